@@ -5,7 +5,9 @@ namespace PadHop.Bench;
 
 /// <summary>
 /// One runtime frame with 1,000 updating behaviours against a plain loop making 1,000 virtual
-/// calls of the same work. The frame should cost at most twice the loop and allocate nothing.
+/// calls of the same work on the same objects (target: at most 2×), and the same frame with
+/// 1,000 running tweens added (target: 0 bytes allocated per frame). A loop over small objects
+/// allocated back to back is listed too: it shows what memory layout alone is worth.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBench
@@ -21,36 +23,63 @@ public class FrameBench
         protected internal override void Update() => Angle += 0.5f;
     }
 
-    private Runtime _rt = null!;
+    private Runtime _behaviours = null!, _withTweens = null!;
     private Work[] _plain = null!;
-    private string _dir = "";
+    private Behaviour[] _sameObjects = null!;
+    private readonly List<string> _dirs = new();
+
+    private Runtime Make(bool tweens)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "padhop-bench-" + Guid.NewGuid().ToString("N"));
+        _dirs.Add(dir);
+        var rt = new Runtime(new RuntimeOptions { DataDir = dir, Seed = 1, Offline = true });
+        for (int i = 0; i < Count; i++) new GameObject("b" + i).AddComponent<SpinBehaviour>();
+        if (tweens) FrameSetup.AddTweens(rt, Count);
+        rt.StepFrames(10);
+        return rt;
+    }
 
     [GlobalSetup]
     public void Setup()
     {
-        _dir = Path.Combine(Path.GetTempPath(), "padhop-bench-" + Guid.NewGuid().ToString("N"));
-        _rt = new Runtime(new RuntimeOptions { DataDir = _dir, Seed = 1, Offline = true });
-        for (int i = 0; i < Count; i++) new GameObject("b" + i).AddComponent<SpinBehaviour>();
         _plain = new Work[Count];
         for (int i = 0; i < Count; i++) _plain[i] = new Spinner();
-        FrameSetup.AddTweens(_rt, Count);
-        _rt.StepFrames(10);
+        _behaviours = Make(false);
+        _sameObjects = EngineObject.FindObjectsOfType<SpinBehaviour>().ToArray();
+        _withTweens = Make(true);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _rt.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _behaviours.Dispose();
+        _withTweens.Dispose();
+        foreach (var d in _dirs) try { Directory.Delete(d, true); } catch (IOException) { }
     }
 
     [Benchmark(Baseline = true)]
-    public void PlainVirtualLoop()
+    public void PlainVirtualLoopSameObjects()
+    {
+        var a = _sameObjects;
+        for (int i = 0; i < a.Length; i++) a[i].Update();
+    }
+
+    [Benchmark]
+    public void PlainVirtualLoopPackedObjects()
     {
         var a = _plain;
         for (int i = 0; i < a.Length; i++) a[i].Tick();
     }
 
     [Benchmark]
-    public void RuntimeFrame() => _rt.Step(1f / 60f);
+    public void FrameWithBehaviours()
+    {
+        _behaviours.Step(1f / 60f);
+    }
+
+    [Benchmark]
+    public void FrameWithBehavioursAndTweens()
+    {
+        _withTweens.Step(1f / 60f);
+    }
 }

@@ -46,30 +46,23 @@ internal sealed class BehaviourList
         if (_walking == 0) Compact();
     }
 
-    /// <summary>Calls the hook of every started behaviour present when the walk began.</summary>
+    /// <summary>Calls the hook of every behaviour present when the walk began (the list holds only
+    /// started, live behaviours). A hook that
+    /// throws is logged and the walk goes on with the next behaviour.</summary>
     public void Walk()
     {
         _walking++;
-        int n = _count;
-        var items = _items;
+        int n = _count, i = 0;
         try
         {
-            for (int i = 0; i < n; i++)
+            while (i < n)
             {
-                var b = items[i];
-                if (b == null || !b._started || !b._live) continue;
-                try
-                {
-                    switch (_kind)
-                    {
-                        case Kind.Update: b.Update(); break;
-                        case Kind.Fixed: b.FixedUpdate(); break;
-                        default: b.LateUpdate(); break;
-                    }
-                }
+                try { WalkFrom(ref i, n); }
                 catch (Exception e)
                 {
-                    Log.Error($"{_kind} of {b.GetType().Name} on '{b.name}' threw: {e}");
+                    var b = _items[i];
+                    Log.Error($"{_kind} of {b?.GetType().Name} on '{b?.name}' threw: {e}");
+                    i++;
                 }
             }
         }
@@ -77,6 +70,21 @@ internal sealed class BehaviourList
         {
             _walking--;
             if (_walking == 0 && _holes > 0) Compact();
+        }
+    }
+
+    // The try/catch stays outside this loop so the calls themselves are a plain indexed walk.
+    private void WalkFrom(ref int i, int n)
+    {
+        var items = _items;
+        var kind = _kind;
+        for (; i < n; i++)
+        {
+            var b = items[i];
+            if (b == null) continue;
+            if (kind == Kind.Update) b.Update();
+            else if (kind == Kind.Fixed) b.FixedUpdate();
+            else b.LateUpdate();
         }
     }
 

@@ -82,10 +82,9 @@ public sealed class SceneSystem
             b._live = want;
             if (want)
             {
-                if (b._hooks.Update) UpdateList.Add(b);
-                if (b._hooks.FixedUpdate) FixedList.Add(b);
-                if (b._hooks.LateUpdate) LateList.Add(b);
-                if (!b._started && !b._startQueued) { b._startQueued = true; _startQueue.Add(b); }
+                // Hook lists hold only started, live behaviours, so a walk needs no per-item checks.
+                if (b._started) AddToHookLists(b);
+                else if (!b._startQueued) { b._startQueued = true; _startQueue.Add(b); }
                 b.OnActiveChanged(true);
                 b.Guard(static x => x.OnEnable(), "OnEnable");
             }
@@ -103,6 +102,13 @@ public sealed class SceneSystem
             c._live = want;
             c.OnActiveChanged(want);
         }
+    }
+
+    private void AddToHookLists(Behaviour b)
+    {
+        if (b._hooks.Update) UpdateList.Add(b);
+        if (b._hooks.FixedUpdate) FixedList.Add(b);
+        if (b._hooks.LateUpdate) LateList.Add(b);
     }
 
     internal void PropagateActive(GameObject go, bool active)
@@ -133,6 +139,7 @@ public sealed class SceneSystem
                 {
                     b._started = true;
                     b.Guard(static x => x.Start(), "Start");
+                    if (b._live && !b.IsDestroyed) AddToHookLists(b);
                 }
             }
             _startWork.Clear();
