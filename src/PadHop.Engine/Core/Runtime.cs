@@ -22,13 +22,15 @@ public sealed class RuntimeOptions
 /// input, preferences, services. The static facades (<see cref="Time"/>, <see cref="SceneManager"/>,
 /// <see cref="Physics2D"/>, <see cref="Application"/> …) read <see cref="Current"/>.
 /// The host and the tests drive it with <see cref="Step(float)"/>. One frame:
-/// fixed steps as scaled time accumulates (FixedUpdate → physics step and its messages → routines
-/// waiting for the fixed update) → input events → main-thread callbacks → Start → Update → routines →
-/// tweens → LateUpdate → render (host) → end-of-frame routines → deferred destroys → scene swap.
+/// audio device update (voices advance by the frame's real time) → fixed steps as scaled time
+/// accumulates (FixedUpdate → physics step and its messages → routines waiting for the fixed update)
+/// → input events → main-thread callbacks → Start → Update → routines → tweens → LateUpdate →
+/// render (host) → end-of-frame routines → deferred destroys → scene swap.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
     private static Runtime? _current;
+    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
     /// <summary>The runtime the facades talk to: the one created or made current last.</summary>
     public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime has been created");
@@ -47,6 +49,8 @@ public sealed class Runtime : IDisposable
     public ResourceCache Resources { get; }
     public IAudioDevice Audio { get; }
     public Random Random { get; }
+    /// <summary>The game view: window size, letterbox, live cameras (read through <see cref="Screen"/>).</summary>
+    public GameView View { get; } = new();
 
     /// <summary>Raised by <see cref="Application.Quit"/>; the host closes its window.</summary>
     public event Action? QuitRequested;
@@ -85,6 +89,7 @@ public sealed class Runtime : IDisposable
     {
         _current = this;
         Clock.BeginFrame(frameSeconds);
+        Audio.Update(frameSeconds >= 0 ? frameSeconds : 0f);
         Scenes.RunStarts();
         while (Clock.TryTakeFixedStep())
         {
@@ -147,6 +152,9 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Physics.Dispose();
+        if (Options.LogToFile) Log.CloseFile();
         if (_current == this) _current = null;
+        // Give the creating thread back its previous context, so later awaits do not wait on a dead frame loop.
+        if (SynchronizationContext.Current == Dispatcher) SynchronizationContext.SetSynchronizationContext(_previousContext is MainThreadDispatcher ? null : _previousContext);
     }
 }

@@ -278,6 +278,7 @@ public sealed class SceneSystem
     public bool Swap(string name)
     {
         if (!_builders.TryGetValue(name, out var builder)) throw new KeyNotFoundException($"Scene '{name}' is not registered");
+        _rt.View.LockAspect();
         var next = new Scene(name);
         _building = next;
         BeginBuild();

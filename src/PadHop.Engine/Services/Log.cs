@@ -23,8 +23,8 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Starts writing to <paramref name="path"/>; when it grows past <paramref name="maxBytes"/>
-    /// it is moved to "path.1" (one generation kept) and a new file begins.</summary>
+    /// <summary>Starts writing to <paramref name="path"/> (appending); before a line would take it past
+    /// <paramref name="maxBytes"/> it is moved to "path.1" (one older generation kept) and a new file begins.</summary>
     public static void OpenFile(string path, long maxBytes = 1 << 20)
     {
         lock (Gate)
@@ -60,10 +60,13 @@ public static class Log
             {
                 try
                 {
-                    _file.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture) + " " + line);
-                    if (_file.BaseStream.Length > _maxBytes) Rotate();
+                    string stamped = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture) + " " + line;
+                    // Rotate before a line that would pass the size, so the file always ends with the newest line.
+                    long length = _file.BaseStream.Length;
+                    if (length > 0 && length + Encoding.UTF8.GetByteCount(stamped) + 1 > _maxBytes) Rotate();
+                    _file!.WriteLine(stamped);
                 }
-                catch (IOException) { /* a full disk must not stop the game */ }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a full disk must not stop the game */ }
             }
         }
     }
@@ -73,10 +76,13 @@ public static class Log
         var path = _filePath!;
         long max = _maxBytes;
         CloseFileLocked();
-        File.Move(path, path + ".1", overwrite: true);
+        bool moved;
+        try { File.Move(path, path + ".1", overwrite: true); moved = true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { moved = false; }
         _filePath = path;
         _maxBytes = max;
-        _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+        // When the old file cannot be moved aside, it is started over so it still stays within its size.
+        _file = new StreamWriter(new FileStream(path, moved ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
     }
 
     /// <summary>Collects every line written until the returned scope is disposed.</summary>

@@ -1,0 +1,199 @@
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using PadHop.Engine;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace PadHop.Bench;
+
+/// <summary>Where the repository's content lies, found by walking up from the benchmark's folder.</summary>
+internal static class BenchContent
+{
+    public static string Root
+    {
+        get
+        {
+            if (Environment.GetEnvironmentVariable("PADHOP_CONTENT_DIR") is { Length: > 0 } given) return given;
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "PadHop.slnx"))) return Path.Combine(d.FullName, "content");
+            throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    public const int HeaviestLevel = 8;
+}
+
+/// <summary>
+/// One frame of the heaviest level through the whole runtime (behaviours, routines, tweens, UI input,
+/// the physics bridge and its messages) against the bare physics step of the same geometry built
+/// directly in the physics library. The level is played to the moment the player must tap: the ball
+/// has been thrown, teleported and waits on its pad, the gate leaves hang open, the rotators turn.
+/// In both worlds the moving bodies are kept awake, as while they move, so that the frame measured is
+/// one of play and not of a level asleep.
+/// </summary>
+[MemoryDiagnoser]
+public class LevelFrameBench
+{
+    private LevelRun _run = null!;
+    private World _world = null!;
+    private readonly List<(Body Body, float Speed)> _turning = new();
+    private string _data = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        _data = Path.Combine(Path.GetTempPath(), "padhop-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        _run = new LevelRun(BenchContent.HeaviestLevel, BenchContent.Root, _data);
+        var solution = LevelSolution.Load(LevelSolution.PathFor(BenchContent.Root, BenchContent.HeaviestLevel));
+        // Up to the last tap's landing: the start tap, the throw, the portal, the rest on the pad.
+        _run.Play(new[] { solution.taps[0] }, solution.taps[^1] - 5);
+        for (int i = 0; i < 200; i++) _run.Step();
+        foreach (var body in EngineObject.FindObjectsOfType<Rigidbody2D>())
+            if (body._handle?.Body is Body b) { b.SleepingAllowed = false; b.Awake = true; }
+        _world = RawWorld(_run);
+        foreach (var b in _world.BodyList) if (b.BodyType == BodyType.Dynamic) { b.SleepingAllowed = false; b.Awake = true; }
+        for (int i = 0; i < 200; i++) RawStep();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _run.Dispose();
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+
+    [Benchmark(Baseline = true, Description = "raw physics step, same geometry")]
+    public void RawStep()
+    {
+        // The rotators are colliders turned by a tween: a new pose each frame, as in the runtime.
+        foreach (var (b, speed) in _turning) b.SetTransform(b.Position, b.Rotation + speed * 0.02f);
+        _world.Step(0.02f);
+    }
+
+    [Benchmark(Description = "level frame through the runtime")]
+    public void RuntimeFrame() => _run.Step();
+
+    /// <summary>The level's geometry in the physics library, in the pose the runtime's level has reached:
+    /// static shapes for walls, pads and every trigger zone (sensors), the ball and the hinged parts
+    /// where they are now (the parts on revolute joints with their current limits), the turning bars
+    /// as static shapes turned each step.</summary>
+    private World RawWorld(LevelRun run)
+    {
+        var map = run.Map;
+        var world = new World(new AVec(0, -9.81f));
+        Body? ground = world.CreateBody(AVec.Zero, 0, BodyType.Static);
+        foreach (var o in map.Objects)
+        {
+            var pos = new AVec(o.Position.X, o.Position.Y);
+            float angle = o.Rotation * MathF.PI / 180f;
+            var live = run.Scene.Objects.TryGetValue(o.Id, out var go) ? go.transform : null;
+            switch (o.ClassName)
+            {
+                case "Marker": case "ItemStart": break;
+                case "Ball":
+                {
+                    var t = run.Ball!.transform;
+                    var b = world.CreateBody(new AVec(t.position.X, t.position.Y), 0, BodyType.Dynamic);
+                    b.CreateCircle(o.Size.X / 2, 1f / (MathF.PI * o.Size.X * o.Size.X / 4)).Friction = 0.4f;
+                    var v = run.Ball.rigidbody2D.velocity;
+                    b.LinearVelocity = new AVec(v.X, v.Y);
+                    break;
+                }
+                case "HingePart":
+                {
+                    var t = live!;
+                    var b = world.CreateBody(new AVec(t.position.X, t.position.Y), t.rotation * MathF.PI / 180f, BodyType.Dynamic);
+                    b.CreateRectangle(o.Size.X, o.Size.Y, 1, AVec.Zero);
+                    var a = o.Ref("anchor")!.Position;
+                    var hinge = go!.GetComponent<HingeJoint2D>()!;
+                    var j = new RevoluteJoint(ground, b, new AVec(a.X, a.Y), true) { LimitEnabled = hinge.useLimits };
+                    float lo = MathF.Min(hinge.limits.min, hinge.limits.max), hi = MathF.Max(hinge.limits.min, hinge.limits.max);
+                    // Limits count from the pose the joint was made in; this joint starts at the current angle.
+                    float now = hinge.jointAngle;
+                    j.SetLimits((lo - now) * MathF.PI / 180f, (hi - now) * MathF.PI / 180f);
+                    world.Add(j);
+                    break;
+                }
+                case "ObjectRotate":
+                {
+                    var t = live!;
+                    var b = world.CreateBody(new AVec(t.position.X, t.position.Y), t.rotation * MathF.PI / 180f, BodyType.Static);
+                    b.CreateRectangle(o.Size.X, o.Size.Y, 1, AVec.Zero);
+                    _turning.Add((b, (o.Bool("isRotateRight") ? 1 : -1) * MathF.PI / 2 / o.Float("timeRoate")));
+                    break;
+                }
+                case "ItemCircle": case "ItemPortal": case "ItemCircleTrigger" when o.Shape == TiledShape.Ellipse:
+                {
+                    var b = world.CreateBody(pos, angle, BodyType.Static);
+                    b.CreateCircle(MathF.Min(o.Size.X, o.Size.Y) / 2, 1).IsSensor = o.ClassName != "ItemCircle";
+                    break;
+                }
+                case "ItemHexagon":
+                {
+                    var b = world.CreateBody(pos, angle, BodyType.Static);
+                    float hw = o.Size.X / 2, hh = o.Size.Y / 2;
+                    var verts = new nkast.Aether.Physics2D.Common.Vertices(new[]
+                    {
+                        new AVec(hw, 0), new AVec(hw / 2, hh), new AVec(-hw / 2, hh), new AVec(-hw, 0), new AVec(-hw / 2, -hh), new AVec(hw / 2, -hh),
+                    });
+                    b.CreatePolygon(verts, 1);
+                    break;
+                }
+                case "ItemMovingPlatform":
+                {
+                    var b = world.CreateBody(pos, angle, BodyType.Static);
+                    b.CreateRectangle(o.Size.X, o.Size.Y, 1, AVec.Zero);
+                    b.CreateRectangle(o.Size.X, o.Float("triggerHeight"), 1, new AVec(0, o.Size.Y / 2 + o.Float("triggerHeight") / 2)).IsSensor = true;
+                    break;
+                }
+                default:
+                {
+                    bool sensor = o.ClassName is not ("Block" or "ItemSquare" or "ItemZigZag");
+                    var b = world.CreateBody(pos, angle, BodyType.Static);
+                    b.CreateRectangle(o.Size.X, o.Size.Y, 1, AVec.Zero).IsSensor = sensor;
+                    break;
+                }
+            }
+        }
+        return world;
+    }
+}
+
+/// <summary>Building the heaviest level's scene from its map (read, checked, every object made and
+/// awoken) beside reading and checking the map alone.</summary>
+[MemoryDiagnoser]
+public class LevelBuildBench
+{
+    private Runtime _rt = null!;
+    private string _data = "";
+    private string _map = "", _project = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        _data = Path.Combine(Path.GetTempPath(), "padhop-bench-build-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Config.ResetToProcessDefaults();
+        _rt = new Runtime(new RuntimeOptions { ContentRoot = BenchContent.Root, DataDir = _data, Seed = 1, Offline = true });
+        GameScenes.RegisterLevels(_rt);
+        _map = GameScenes.LevelMapPath(BenchContent.HeaviestLevel);
+        _project = GameScenes.ProjectPath;
+        Config.currLevel = BenchContent.HeaviestLevel;
+        _rt.Scenes.Swap("8"); // warm the sprite and sound caches as the game's first load does
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _rt.Dispose();
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+
+    [Benchmark(Baseline = true, Description = "read and check the map")]
+    public LevelMap ReadAndCheck() => LevelMapLoader.Load(_map, _project);
+
+    [Benchmark(Description = "build the level scene from its map")]
+    public bool BuildScene() => _rt.Scenes.Swap("8");
+}

@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using PadHop.Engine;
+
+namespace PadHop.LevelLab;
+
+/// <summary>The commands of the level lab.</summary>
+internal static class Lab
+{
+    /// <summary>Frame of the start tap in searched schedules (after the loading cover has lifted).</summary>
+    public const int StartFrame = 40;
+    /// <summary>Frames a schedule is played on after its last tap.</summary>
+    public const int Horizon = 450;
+    public const int MaxFrames = 4000;
+
+    private static readonly string Scratch = Path.Combine(Path.GetTempPath(), "padhop-levellab-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+
+    public static string ContentRoot(string? given)
+    {
+        if (given != null) return Path.GetFullPath(given);
+        for (var d = new DirectoryInfo(Environment.CurrentDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "PadHop.slnx"))) return Path.Combine(d.FullName, "content");
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "PadHop.slnx"))) return Path.Combine(d.FullName, "content");
+        throw new DirectoryNotFoundException("No content folder found; pass --content");
+    }
+
+    private static int[] LevelsWithMaps(string content, int[] given) => given.Length > 0
+        ? given
+        : Enumerable.Range(1, Config.MAX_LEVEL).Where(n => File.Exists(Path.Combine(content, "levels", n + ".tmj"))).ToArray();
+
+    public static int WriteProject(string content)
+    {
+        var path = Path.Combine(content, "levels", "padhop.tiled-project");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, TiledProject.Write());
+        Console.WriteLine("wrote " + path);
+        return 0;
+    }
+
+    public static int Check(string content, int[] levels)
+    {
+        int bad = 0;
+        foreach (var n in LevelsWithMaps(content, levels))
+        {
+            try
+            {
+                var map = LevelMapLoader.Load(Path.Combine(content, "levels", n + ".tmj"), Path.Combine(content, "levels", "padhop.tiled-project"));
+                Console.WriteLine($"level {n}: ok, {map.Objects.Count} objects");
+            }
+            catch (LevelFormatException e) { Console.WriteLine("level " + n + ": " + e.Message); bad++; }
+        }
+        return bad == 0 ? 0 : 1;
+    }
+
+    // ------------------------------------------------------------------ simulation
+
+    private sealed record Result(int[] Taps, RunOutcome Outcome, int EndFrame, float BestDistance, List<int> Jumpable)
+    {
+        public double Score => Outcome == RunOutcome.Won ? -1e6 + EndFrame : BestDistance + (Outcome == RunOutcome.Lost ? 3 : 0);
+    }
+
+    private static int _runs;
+
+    private static Result Simulate(string content, int level, int[] taps)
+    {
+        _runs++;
+        using var run = new LevelRun(level, content, Scratch);
+        int last = taps.Length > 0 ? taps[^1] : 0;
+        var set = new HashSet<int>(taps);
+        var finish = run.FinishPosition;
+        float best = float.MaxValue;
+        var jumpable = new List<int>();
+        Vector2 lastPos = default;
+        int still = 0;
+        while (run.Frame < Math.Min(MaxFrames, last + Horizon))
+        {
+            if (set.Contains(run.Frame)) run.Tap();
+            run.Step();
+            if (run.State == Config.GAME_STATE.WIN) return new Result(taps, RunOutcome.Won, run.Frame, 0, jumpable);
+            if (run.State == Config.GAME_STATE.END) return new Result(taps, RunOutcome.Lost, run.Frame, best, jumpable);
+            if (run.BallPosition is not Vector2 p) break;
+            if (run.Frame > last)
+            {
+                best = MathF.Min(best, Vector2.Distance(p, finish));
+                bool can = run.CanJump;
+                if (can) jumpable.Add(run.Frame);
+                still = Vector2.DistanceSquared(p, lastPos) < 1e-8f && !can ? still + 1 : 0;
+                if (still > 60) break; // resting where no tap helps
+            }
+            lastPos = p;
+        }
+        return new Result(taps, RunOutcome.TimedOut, run.Frame, best, jumpable);
+    }
+
+    /// <summary>Tap frames worth trying from a run's jumpable frames: the start of each stretch of
+    /// jumpable frames and a few later points of it.</summary>
+    private static IEnumerable<int> Candidates(List<int> jumpable, int cap)
+    {
+        var picked = new List<int>();
+        int i = 0;
+        while (i < jumpable.Count && picked.Count < cap)
+        {
+            int j = i;
+            while (j + 1 < jumpable.Count && jumpable[j + 1] == jumpable[j] + 1) j++;
+            foreach (var off in new[] { 0, 4, 12, 25, 50 })
+                if (i + off <= j && picked.Count < cap) picked.Add(jumpable[i + off]);
+            i = j + 1;
+        }
+        return picked;
+    }
+
+    public static int Solve(string content, int level, int maxTaps, int beamWidth)
+    {
+        var sw = Stopwatch.StartNew();
+        _runs = 0;
+        var beam = new List<Result> { Simulate(content, level, new[] { StartFrame }) };
+        Result? won = beam[0].Outcome == RunOutcome.Won ? beam[0] : null;
+        for (int depth = 0; depth < maxTaps && won == null; depth++)
+        {
+            var next = new List<Result>();
+            foreach (var node in beam)
+            {
+                foreach (var c in Candidates(node.Jumpable, 10))
+                {
+                    var r = Simulate(content, level, node.Taps.Append(c).ToArray());
+                    next.Add(r);
+                    if (r.Outcome == RunOutcome.Won && (won == null || r.EndFrame < won.EndFrame)) won = r;
+                }
+                if (won != null) break;
+            }
+            if (next.Count == 0) break;
+            beam = next.OrderBy(r => r.Score).Take(beamWidth).ToList();
+            Console.WriteLine($"depth {depth + 1}: best {beam[0].Outcome} at {beam[0].BestDistance:0.00} u from the finish, taps {string.Join(",", beam[0].Taps)}");
+        }
+        if (won == null)
+        {
+            Console.WriteLine($"level {level}: no solution found ({_runs} runs, {sw.Elapsed.TotalSeconds:0.0} s)");
+            return 1;
+        }
+        var solution = new LevelSolution { level = level, taps = won.Taps, wonAtFrame = won.EndFrame };
+        var path = LevelSolution.PathFor(content, level);
+        solution.Save(path);
+        Console.WriteLine($"level {level}: won at frame {won.EndFrame} with taps {string.Join(",", won.Taps)} ({_runs} runs, {sw.Elapsed.TotalSeconds:0.0} s) → {path}");
+        return 0;
+    }
+
+    public static int Verify(string content, int[] levels)
+    {
+        int failed = 0;
+        foreach (var n in LevelsWithMaps(content, levels))
+        {
+            var path = LevelSolution.PathFor(content, n);
+            if (!File.Exists(path)) { Console.WriteLine($"level {n}: FAIL, no recorded solution"); failed++; continue; }
+            var s = LevelSolution.Load(path);
+            using var run = new LevelRun(n, content, Scratch, s.seed);
+            var outcome = run.Play(s.taps, Math.Max(MaxFrames, s.wonAtFrame + 100));
+            bool ok = outcome == RunOutcome.Won && run.Frame == s.wonAtFrame;
+            Console.WriteLine(ok ? $"level {n}: won at frame {run.Frame}" : $"level {n}: FAIL, {outcome} at frame {run.Frame} (recorded win at {s.wonAtFrame})");
+            if (!ok) failed++;
+        }
+        return failed == 0 ? 0 : 1;
+    }
+
+    public static int Trace(string content, int level, int[]? taps, string? svgPath, int every)
+    {
+        taps ??= LevelSolution.Load(LevelSolution.PathFor(content, level)).taps;
+        using var run = new LevelRun(level, content, Scratch);
+        var path = new List<Vector2>();
+        var tapSet = new HashSet<int>(taps);
+        var outcome = run.Play(taps, MaxFrames, r =>
+        {
+            if (r.BallPosition is not Vector2 p) return;
+            path.Add(p);
+            if (r.Frame % Math.Max(1, every) == 0 || tapSet.Contains(r.Frame - 1))
+            {
+                var v = r.Ball!.rigidbody2D.velocity;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{r.Frame,5} {(tapSet.Contains(r.Frame - 1) ? "tap" : "   ")} x {p.X,7:0.00} y {p.Y,7:0.00}  v ({v.X,6:0.00}, {v.Y,6:0.00})  {(r.CanJump ? "can jump" : "")} {r.State}"));
+            }
+        });
+        Console.WriteLine($"{outcome} at frame {run.Frame}");
+        if (svgPath != null) { File.WriteAllText(svgPath, Svg(run.Map, path)); Console.WriteLine("drew " + svgPath); }
+        return outcome == RunOutcome.Won ? 0 : 1;
+    }
+
+    /// <summary>The map's pieces as outlines and the ball's path as a line, 40 px per unit.</summary>
+    private static string Svg(LevelMap map, List<Vector2> path)
+    {
+        const float k = 40;
+        float w = map.Size.X * k, h = map.Size.Y * k;
+        string X(float x) => ((x + map.Size.X / 2) * k).ToString("0.#", CultureInfo.InvariantCulture);
+        string Y(float y) => ((map.Size.Y / 2 - y) * k).ToString("0.#", CultureInfo.InvariantCulture);
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{w}\" height=\"{h}\"><rect width=\"100%\" height=\"100%\" fill=\"#dbd8b9\"/>\n");
+        foreach (var o in map.Objects)
+        {
+            string colour = o.ClassName switch
+            {
+                "Finish" => "#3a3", "ItemSpike" => "#c33", "Block" => "#555", "Ball" => "#24f",
+                "ItemPortal" => "#93c", "ItemTutorial" => "#fc3", "ItemCircleTrigger" => "#3cc", _ => "#e80",
+            };
+            if (o.Shape == TiledShape.Point) { sb.Append(CultureInfo.InvariantCulture, $"<circle cx=\"{X(o.Position.X)}\" cy=\"{Y(o.Position.Y)}\" r=\"3\" fill=\"{colour}\"/>\n"); continue; }
+            string rot = (-o.Rotation).ToString("0.##", CultureInfo.InvariantCulture);
+            sb.Append(CultureInfo.InvariantCulture,
+                $"<rect x=\"{X(o.Position.X - o.Size.X / 2)}\" y=\"{Y(o.Position.Y + o.Size.Y / 2)}\" width=\"{(o.Size.X * k):0.#}\" height=\"{(o.Size.Y * k):0.#}\" fill=\"none\" stroke=\"{colour}\" stroke-width=\"2\" transform=\"rotate({rot} {X(o.Position.X)} {Y(o.Position.Y)})\"{(o.Shape == TiledShape.Ellipse ? $" rx=\"{(o.Size.X * k / 2):0.#}\"" : "")}/>\n");
+        }
+        if (path.Count > 1)
+        {
+            sb.Append("<polyline fill=\"none\" stroke=\"#24f\" stroke-width=\"2\" points=\"");
+            foreach (var p in path) sb.Append(X(p.X)).Append(',').Append(Y(p.Y)).Append(' ');
+            sb.Append("\"/>\n");
+        }
+        sb.Append("</svg>\n");
+        return sb.ToString();
+    }
+}
