@@ -27,14 +27,14 @@ public class PhysicsBench
 
     private readonly record struct Piece(Kind Kind, Vector2 Position, float Degrees, Vector2 Size, bool Trigger, bool Paddle, bool Ball);
 
-    /// <summary>The level in creation order: a V-shaped floor that rolls the ball to the middle paddles,
+    /// <summary>The level in creation order: a V-shaped floor that rolls the ball to the bottom paddle,
     /// roof and walls, pegs, triggers along the ball's way, paddles, ball.</summary>
     private static List<Piece> Level()
     {
         var list = new List<Piece>
         {
-            new(Kind.Box, new(-3.1f, -10.6f), -8, new(6.6f, 1), false, false, false),
-            new(Kind.Box, new(3.1f, -10.6f), 8, new(6.6f, 1), false, false, false),
+            new(Kind.Box, new(-3.1f, -10.6f), -15, new(6.6f, 1), false, false, false),
+            new(Kind.Box, new(3.1f, -10.6f), 15, new(6.6f, 1), false, false, false),
             new(Kind.Box, new(0, 11.5f), 0, new(12.4f, 1), false, false, false),
             new(Kind.Box, new(-6.7f, 0), 0, new(1, 22), false, false, false),
             new(Kind.Box, new(6.7f, 0), 0, new(1, 22), false, false, false),
@@ -49,8 +49,8 @@ public class PhysicsBench
             }
         for (int i = 0; i < 10; i++)
             list.Add(new(Kind.Box, new(-4.5f + i, -9f + (i % 3) * 2.5f), 0, new(1.2f, 1.2f), true, false, false));
-        foreach (var (x, y, length) in new[] { (-3.5f, -8.5f, 2f), (-0.85f, -9.5f, 1.6f), (0.85f, -9.5f, 1.6f), (3.5f, -8.5f, 2f) })
-            list.Add(new(Kind.Box, new(x, y), 0, new(length, 0.25f), false, true, false));
+        foreach (var (x, y) in new[] { (-4f, -8f), (0f, -9.4f), (4f, -8f), (0f, -6.6f) })
+            list.Add(new(Kind.Box, new(x, y), 0, new(2f, 0.25f), false, true, false));
         list.Add(new(Kind.Circle, new(-1.3f, -6f), 0, new(0.5f, 0.5f), false, false, true));
         return list;
     }
@@ -133,11 +133,14 @@ public class PhysicsBench
             var j = new RevoluteJoint(ground, b, level[i].Position.ToAetherVec(), AVec.Zero, false) { ReferenceAngle = b.Rotation };
             w.Add(j);
             j.MaxMotorTorque = 500;
-            j.MotorSpeed = (i % 2 == 0 ? 120 : -120) * Mathf.Deg2Rad;
+            j.MotorSpeed = MotorSpeed(level[i]) * Mathf.Deg2Rad;
             j.MotorEnabled = true;
         }
         return w;
     }
+
+    /// <summary>The left paddle turns counter-clockwise, the others clockwise; the bottom one keeps throwing the ball back up.</summary>
+    private static float MotorSpeed(Piece p) => p.Position.X < 0 ? 120f : -120f;
 
     private static Shape Shape(Piece p)
     {
@@ -173,7 +176,7 @@ public class PhysicsBench
             if (p.Ball) c.sharedMaterial = new PhysicsMaterial2D(0.4f, 0.5f);
             if (p.Paddle || p.Ball) go.AddComponent<Rigidbody2D>();
             if (p.Ball) go.AddComponent<BallListener>();
-            if (p.Paddle) go.AddComponent<HingeJoint2D>().motor = new JointMotor2D(i % 2 == 0 ? 120 : -120, 500);
+            if (p.Paddle) go.AddComponent<HingeJoint2D>().motor = new JointMotor2D(MotorSpeed(p), 500);
         }
     }
 }
