@@ -8,7 +8,7 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 namespace PadHop.Bench;
 
 /// <summary>Where the repository's content lies, found by walking up from the benchmark's folder.</summary>
-internal static class BenchContent
+internal static class LevelBenchContent
 {
     public static string Root
     {
@@ -45,8 +45,8 @@ public class LevelFrameBench
     {
         Log.ToConsole = false;
         _data = Path.Combine(Path.GetTempPath(), "padhop-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        _run = new LevelRun(BenchContent.HeaviestLevel, BenchContent.Root, _data);
-        var solution = LevelSolution.Load(LevelSolution.PathFor(BenchContent.Root, BenchContent.HeaviestLevel));
+        _run = new LevelRun(LevelBenchContent.HeaviestLevel, LevelBenchContent.Root, _data);
+        var solution = LevelSolution.Load(LevelSolution.PathFor(LevelBenchContent.Root, LevelBenchContent.HeaviestLevel));
         // Up to the last tap's landing: the start tap, the throw, the portal, the rest on the pad.
         _run.Play(new[] { solution.taps[0] }, solution.taps[^1] - 5);
         for (int i = 0; i < 200; i++) _run.Step();
@@ -176,11 +176,11 @@ public class LevelBuildBench
         Log.ToConsole = false;
         _data = Path.Combine(Path.GetTempPath(), "padhop-bench-build-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Config.ResetToProcessDefaults();
-        _rt = new Runtime(new RuntimeOptions { ContentRoot = BenchContent.Root, DataDir = _data, Seed = 1, Offline = true });
+        _rt = new Runtime(new RuntimeOptions { ContentRoot = LevelBenchContent.Root, DataDir = _data, Seed = 1, Offline = true });
         GameScenes.RegisterLevels(_rt);
-        _map = GameScenes.LevelMapPath(BenchContent.HeaviestLevel);
+        _map = GameScenes.LevelMapPath(LevelBenchContent.HeaviestLevel);
         _project = GameScenes.ProjectPath;
-        Config.currLevel = BenchContent.HeaviestLevel;
+        Config.currLevel = LevelBenchContent.HeaviestLevel;
         _rt.Scenes.Swap("8"); // warm the sprite and sound caches as the game's first load does
     }
 

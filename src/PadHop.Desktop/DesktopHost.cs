@@ -27,6 +27,7 @@ public sealed class DesktopHost
     private SceneRenderer? _renderer;
     private FontLibrary? _fonts;
     private RaylibAudioDevice? _audio;
+    private Autoplay? _autoplay;
     private Runtime? _rt;
     private bool _quit, _focused = true;
     private int _frame;
@@ -65,6 +66,11 @@ public sealed class DesktopHost
             _renderer.Load();
             _profile.Mark("runtime made");
             UpdateWindowSize();
+            if (_options.Autoplay)
+            {
+                _autoplay = new Autoplay(_rt.App.ContentRoot);
+                _rt.Scenes.SceneLoaded += _autoplay.OnSceneLoaded;
+            }
             var first = _registerScenes(_rt, _options);
             bool built = _rt.Scenes.Swap(first);
             _profile.Mark("first scene built");
@@ -113,6 +119,7 @@ public sealed class DesktopHost
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long now = Stopwatch.GetTimestamp();
             float dt = _frame == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            if (_autoplay?.FrameSeconds is float fixedDt) dt = fixedDt; // a replay runs the recorded frames
             if (_frame > 0) _profile.Interval(dt * 1000.0);
             last = now;
             _frameStart = now;
@@ -120,7 +127,9 @@ public sealed class DesktopHost
             UpdateWindowSize();
             UpdateFocus();
             _router.Route(ReadInput(), rt.View, rt.Ui);
-            int want = rt.Clock.targetFrameRate > 0 ? rt.Clock.targetFrameRate : 60;
+            _autoplay?.BeforeFrame(rt);
+            int want = _autoplay?.FrameSeconds is float f ? (int)MathF.Round(1f / f)
+                : rt.Clock.targetFrameRate > 0 ? rt.Clock.targetFrameRate : 60;
             if (want != fps) { fps = want; Raylib.SetTargetFPS(fps); }
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             rt.Step(dt, render);

@@ -44,6 +44,7 @@ public class SpriteMeshTests
         Assert.Equal(1f, rows[0].T0, 4);              // bottom row starts at the bottom of the texture
         Assert.Equal(40f / 60f, rows[0].T1, 4);
         Assert.Equal(5f / 60f, rows[2].T0, 4);
+        Assert.Equal((1, 2, 1, 2), (mesh.MiddleColumnStart, mesh.MiddleColumnEnd, mesh.MiddleRowStart, mesh.MiddleRowEnd));
     }
 
     [Fact]

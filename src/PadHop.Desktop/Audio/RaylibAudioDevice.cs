@@ -49,7 +49,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <paramref name="muted"/> opens it at zero master volume.</summary>
     public RaylibAudioDevice(bool muted = false)
     {
-        Raylib.InitAudioDevice();
+        using (QuietNativeOutput.Begin()) Raylib.InitAudioDevice();
         _open = Raylib.IsAudioDeviceReady();
         if (!_open) { Log.Warning("Audio: no sound device; the game runs silent"); return; }
         if (muted) Raylib.SetMasterVolume(0f);

@@ -27,6 +27,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private long _frame;
     private ViewportRect _vp;
     private float _pixelScale = 1f;
+    private PhysicsWorld2D? _physics;
 
     public SceneRenderer(FontLibrary fonts) { _fonts = fonts; }
 
@@ -53,6 +54,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var vp = view.Viewport;
         _vp = vp;
         _pixelScale = view.PixelScale;
+        _physics = rt.Physics;
         _frame++;
         if (_frame % 60 == 0) { _textures.Sweep(_frame); _labels.Sweep(_frame); }
         SetClip(-1, force: true);
@@ -141,7 +143,8 @@ internal sealed partial class SceneRenderer : IDisposable
         var sp = sr.sprite;
         var tint = sr.color;
         if (sp == null || tint.a <= 0) return;
-        var full = sr.transform.localToWorldMatrix * worldToWindow;
+        // Bodies with interpolation draw between their last two physics steps.
+        var full = (_physics?.GetDrawMatrix(sr.transform) ?? sr.transform.localToWorldMatrix) * worldToWindow;
         if (sr.flipX || sr.flipY) full = Matrix3x2.CreateScale(sr.flipX ? -1 : 1, sr.flipY ? -1 : 1) * full;
         _mesh.Build(sp, sr.drawMode, sr.size, 1f / sp.pixelsPerUnit, sp.pivot);
         DrawMesh(_mesh, sp.texture, full, Draw.ToRaylib(tint), skipMiddle: false);

@@ -16,7 +16,7 @@ public class LevelHud : Behaviour, IKeyboardTapTarget
     public GameObject loadingGroup;
     public HudPress jumpPress;
 
-    private static readonly Color Ink = new(0.16f, 0.18f, 0.24f, 1f);
+    private static Color Ink => Theme.Ink;
 
     protected override void OnEnable()
     {
@@ -76,17 +76,19 @@ public class LevelHud : Behaviour, IKeyboardTapTarget
         var pauseRt = (RectTransform)pause.transform;
         pauseRt.Set(Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-100, -110), new Vector2(140, 140));
         var icon = pause.AddComponent<Image>();
-        icon.sprite = Resources.Load<Sprite>("Icons/pause");
+        icon.sprite = Resources.Load<Sprite>(Theme.Icon("pause"));
         icon.color = Ink;
         pause.AddComponent<Button>();
         hud.btnPause = pause.AddComponent<QZUIButton>();
         hud.btnPause.UseOnPointerClick = true;
+        hud.btnPause.OnPointerClick_QZUIButtonBehavior.ButtonAnimationType = ButtonAnimationType.Punch;
+        hud.btnPause.OnPointerClick_QZUIButtonBehavior.uiAnimationData = Theme.ButtonPunch;
 
         hud.level = Label("Level", root, "Level", 72);
         var lr = (RectTransform)hud.level.transform;
         lr.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(0, -110), new Vector2(600, 120));
 
-        var cover = Panel("Loading", root, new Color(0.97f, 0.94f, 0.88f, 1f));
+        var cover = Panel("Loading", root, Theme.Cream);
         hud.loadingGroup = cover;
         return hud;
     }
@@ -98,7 +100,7 @@ public class LevelHud : Behaviour, IKeyboardTapTarget
         Place((RectTransform)label.transform, new Vector2(0.5f, 0.62f), new Vector2(1000, 200));
         // The hint sits under the loading cover and the pause button in draw order.
         label.transform.SetSiblingIndex(2);
-        return label.gameObject.AddComponent<QZUIView>();
+        return UiFactory.View(label.gameObject);
     }
 
     /// <summary>A scene that only tells the player something (a level that could not be loaded).</summary>

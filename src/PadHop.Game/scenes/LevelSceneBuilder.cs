@@ -27,6 +27,7 @@ public static class LevelSceneBuilder
     public static Built Build(LevelMap map)
     {
         var built = new Built();
+        LevelSchema.DefineLayers();
         LevelAudio.EnsurePlayers();
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -141,7 +142,7 @@ public static class LevelSceneBuilder
         play.loadingGroup = hud.loadingGroup;
         play.itemGift = gift!;
         hud.BindJump(play.TouchJump);
-        //LevelPopups.Build(cam, play);
+        LevelPopups.Build(cam, play);
         built.Play = play;
 
         if (tutorial)

@@ -40,6 +40,13 @@ public static class LevelSchema
     public const int LayerGround = 6;
     public const int LayerBall = 7;
 
+    /// <summary>Names the game's physics layers (harmless to repeat).</summary>
+    public static void DefineLayers()
+    {
+        PadHop.Engine.PhysicsLayers.Define(LayerGround, "Ground");
+        PadHop.Engine.PhysicsLayers.Define(LayerBall, "Ball");
+    }
+
     /// <summary>The physics layer index of a layer name from <see cref="Layers"/>.</summary>
     public static int LayerIndex(string name) => name == "Ground" ? LayerGround : LayerDefault;
 

@@ -55,6 +55,7 @@ public static class LevelPopups
         var title = UiFactory.RibbonTitle("title", panel, "Level Complete!", Centre, new Vector2(0, 540), 900);
         p.title = UiFactory.View(title.gameObject);
 
+        UiFactory.Label("Hint", panel, "Well done!", Theme.HeadingSize, Theme.Ink, Centre, new Vector2(0, 20), new Vector2(700, 110));
         p.loadingGroup = UiFactory.Label("loadingGroup", panel, "Loading...", Theme.BodySize, Theme.Slate, Centre, new Vector2(0, -300), new Vector2(600, 100)).gameObject;
 
         p.btnNextLevel = UiFactory.Button("btnNext", panel, ButtonStyle.Primary, Theme.Icon("next"), "Next", Centre, new Vector2(0, -200), new Vector2(600, 180));
@@ -68,9 +69,9 @@ public static class LevelPopups
         p.btnRate = UiFactory.IconButton("btnRate", root, ButtonStyle.Secondary, Theme.Icon("rate"), Centre, new Vector2(0, RowY - 220));
 
         // The reward coin is the last child, so it flies over everything else.
-        var coin = UiFactory.Image("itemCoin", root, Theme.Coin, Centre, PanelPosition + new Vector2(-60, 0), new Vector2(130, 130));
+        var coin = UiFactory.Image("itemCoin", root, Theme.Coin, Centre, PanelPosition + new Vector2(270, 360), new Vector2(130, 130));
         p.itemCoin = UiFactory.View(coin.gameObject);
-        p.txtCoin = UiFactory.Label("txtCoin", coin.transform, "+30", Theme.HeadingSize, Theme.Ink, Centre, new Vector2(140, 0), new Vector2(200, 110));
+        p.txtCoin = UiFactory.Label("txtCoin", coin.transform, "+30", Theme.HeadingSize, Theme.Ink, Centre, new Vector2(0, -100), new Vector2(200, 90));
 
         root.gameObject.SetActive(false);
         return p;

@@ -60,7 +60,6 @@ public static class Theme
     // Animation assets.
     public static UIAnimationData PopIn => UIAnimationCatalog.Get("PopIn");
     public static UIAnimationData PopOut => UIAnimationCatalog.Get("PopOut");
-    public static UIAnimationData FadeIn => UIAnimationCatalog.Get("FadeIn");
     public static UIAnimationData ButtonPunch => UIAnimationCatalog.Get("ButtonPunch");
 
     private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.white;

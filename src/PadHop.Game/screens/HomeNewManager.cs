@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using PadHop.Engine;
+using PadHop.Sdk.Review;
 
 /// <summary>
 /// The home screen, the hub between the loading screen, the level select and the levels. On its
@@ -23,6 +24,10 @@ public class HomeNewManager : Behaviour
     public QZUIButton btnShop;
     /// <summary>Calls of <see cref="UnlockAllLevelCheat"/> since the scene was loaded.</summary>
     public int cheatCount;
+    /// <summary>The in-app review client of the last review request.</summary>
+    public IReviewService? reviewManager;
+    /// <summary>The review flow being launched; cleared when it ends.</summary>
+    public ReviewInfo? playReviewInfo;
 
     protected override void Start()
     {
@@ -99,12 +104,21 @@ public class HomeNewManager : Behaviour
     /// <summary>Also starts the in-app review (it does not open the store page).</summary>
     public void ShowMarketLink() => StartCoroutine(RequestReview());
 
-    /// <summary>The in-app review flow; a failed request ends it silently. Nothing is stored.</summary>
+    /// <summary>
+    /// The in-app review flow: requests a review flow and, unless that fails (silently), launches it
+    /// and waits until the dialog is gone. Nothing is stored: the game is not marked as rated.
+    /// </summary>
     public IEnumerator RequestReview()
     {
-        var flow = ScreenLinks.RunReviewFlow;
-        if (flow == null) yield break;
-        yield return flow();
+        ScreenLinks.MarkNextReturnAsOwn?.Invoke();
+        reviewManager = ReviewService.Current;
+        var request = reviewManager.RequestReviewFlow();
+        yield return request;
+        if (request.Error != ReviewErrorCode.NoError) yield break;
+        playReviewInfo = request.GetResult();
+        var launch = reviewManager.LaunchReviewFlow(playReviewInfo);
+        yield return launch;
+        playReviewInfo = null;
     }
 
     public void TouchShop() => ScreenLinks.OpenShopPopup?.Invoke();

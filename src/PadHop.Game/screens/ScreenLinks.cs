@@ -1,12 +1,9 @@
-using System.Collections;
-
 /// <summary>Result of a rewarded-video request: rewards are paid only on <see cref="SUCCESS"/>.</summary>
 public enum ADS_CALLBACK_STATE { SUCCESS = 0, FAIL = 1 }
 
 /// <summary>
 /// Where the screens and popups hand over to features that live outside them: toasts, the timed
-/// gift, level gift and shop popups, rewarded and app-open adverts, the in-app review and the
-/// cross-promotion popup. Each is a plain delegate that the code owning that feature sets; while
+/// gift, level gift and shop popups, rewarded and app-open adverts and the cross-promotion popup. Each is a plain delegate that the code owning that feature sets; while
 /// one is unset the screen goes on without it (the button's click plays out and nothing opens, no
 /// toast is shown, no advert is ready).
 /// </summary>
@@ -36,11 +33,9 @@ public static class ScreenLinks
     /// <summary>Shows an app-open advert if one is loaded; true when it did.</summary>
     public static Func<bool>? ShowAppOpenAdIfAvailable;
 
-    /// <summary>
-    /// Runs the in-app review flow as a routine: tells the app-open advert manager that the coming
-    /// return to the game is the game's own, requests a review flow and, unless that fails, launches it.
-    /// </summary>
-    public static Func<IEnumerator>? RunReviewFlow;
+    /// <summary>Tells the app-open advert manager that the coming return to the game is the game's own
+    /// (a full-screen flow the game itself opened), so no app-open advert follows it.</summary>
+    public static Action? MarkNextReturnAsOwn;
 
     /// <summary>True when the cross-promotion catalogue's pictures are downloaded.</summary>
     public static Func<bool>? CrossPromotionReady;
@@ -55,6 +50,6 @@ public static class ScreenLinks
         OpenGiftPopup = OpenShopPopup = OpenLevelGiftPopup = OpenCrossPromotion = null;
         IsLevelGiftPopupOpen = CrossPromotionReady = ShowAppOpenAdIfAvailable = null;
         ShowRewardAd = null;
-        RunReviewFlow = null;
+        MarkNextReturnAsOwn = null;
     }
 }

@@ -66,6 +66,12 @@ public class PieceTests
         f.Seconds(1.05f);
         Assert.Equal(WX(5.2), wallT.position.X, 2);
         Assert.Equal(WY(6), wallT.position.Y, 2);
+        // A second pass leaves it where it is.
+        f.Ball.transform.position = new Vector3(WX(7), WY(6), 0);
+        f.Step(3);
+        f.Ball.transform.position = new Vector3(WX(10), WY(6), 0);
+        f.Seconds(1.05f);
+        Assert.Equal(WX(5.2), wallT.position.X, 2);
     }
 
     [Fact]
@@ -161,13 +167,18 @@ public class PieceTests
         Assert.Equal(WX(2) - 0.02f, f.Piece<LineRenderer>(platform).GetPosition(1).X, 3);
         f.Ball.transform.position = new Vector3(WX(2), WY(10.4), 0);
         Assert.True(f.StepUntil(() => mp.moved, 1));
-        f.Seconds(0.55f);
-        Assert.Equal(-150f, pad.jumpForce.X);
-        f.Seconds(0.55f);
-        Assert.Equal(WY(9.8), f.Obj(platform).transform.position.Y, 3);
+        var t = f.Obj(platform).transform;
+        var box = f.Piece<BoxCollider2D>(platform);
+        // Arrival: the pad's horizontal jump is mirrored there.
+        Assert.True(f.StepUntil(() => pad.jumpForce.X < 0, 1));
+        Assert.Equal(WY(13.8), t.position.Y, 3);
+        // The frame the platform is back (a reactivable one with the ball still on it sets off again
+        // as soon as its trigger reports the ball anew).
+        Assert.True(f.StepUntil(() => !box.enabled || !mp.moved, 1));
+        Assert.Equal(WY(9.8), t.position.Y, 3);
         Assert.Equal(afterReturn, pad.jumpForce.X);
         Assert.Equal(!reactivable, mp.moved);
-        Assert.Equal(reactivable, f.Piece<BoxCollider2D>(platform).enabled);
+        Assert.Equal(reactivable, box.enabled);
     }
 
     [Fact]

@@ -34,8 +34,27 @@ public class HomeAndLevelSelectTests
         f.Enter(GameScenes.HomeScene);
         f.ClickWhenShown("btnGift");
         f.ClickWhenShown("btnShop");
-        f.ClickWhenShown("btnRate");
         Assert.Equal((1, 1), (gifts, shops));
+        Assert.Equal(GameScenes.HomeScene, f.Scene);
+    }
+
+    [Fact]
+    public void RateRunsTheInAppReviewAndStoresNothing()
+    {
+        using var f = new GameFlow();
+        int ownReturns = 0;
+        ScreenLinks.MarkNextReturnAsOwn = () => ownReturns++;
+        f.Enter(GameScenes.HomeScene);
+        var home = EngineObject.FindObjectOfType<HomeNewManager>()!;
+        f.ClickWhenShown("btnRate");
+        Assert.True(f.StepUntil(() => f.IsShown("btnReviewLater"), 1));
+        Assert.Equal(1, ownReturns);
+        Assert.NotNull(home.playReviewInfo);
+        f.Click("btnReviewLater");
+        f.Frames(2);
+        Assert.False(f.IsShown("btnReviewLater"));
+        Assert.Null(home.playReviewInfo);
+        Assert.False(Config.GetRated());
         Assert.Equal(GameScenes.HomeScene, f.Scene);
     }
 

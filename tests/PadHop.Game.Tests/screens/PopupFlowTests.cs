@@ -61,6 +61,18 @@ public class PopupFlowTests
     }
 
     [Fact]
+    public void TheTenthWinOfARunStillOpensTheWinPopupWhileTheGameHasNoRatePopup()
+    {
+        using var f = new GameFlow();
+        f.StoreLevel(5);
+        Config.levelPassedForRatePopup = Config.ratePopupLevelInterval - 1;
+        f.EnterLevel(5);
+        f.PlayAndWin();
+        Assert.True(f.StepUntil(() => f.IsShown("WinPopup"), 2));
+        Assert.Equal(Config.ratePopupLevelInterval, Config.levelPassedForRatePopup);
+    }
+
+    [Fact]
     public void HomeFromTheWinPopupBeforeTheCoinHasLandedCreditsNothingAndCountsNoPlay()
     {
         using var f = new GameFlow();
