@@ -29,7 +29,8 @@ public sealed class DesktopHost
     private RaylibAudioDevice? _audio;
     private Autoplay? _autoplay;
     private Runtime? _rt;
-    private bool _quit, _focused = true;
+    private volatile bool _quit;
+    private bool _focused = true;
     private int _frame;
     private long _frameStart;
 
@@ -94,6 +95,12 @@ public sealed class DesktopHost
     /// Escape left to the game. False (with a log line) when there is no display.</summary>
     public static bool OpenWindow(int width, int height)
     {
+        if (DisplayCheck.Problem() is string problem)
+        {
+            Log.Error($"The window could not be opened: {problem}");
+            return false;
+        }
+        Console.WriteLine($"T display checked {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "PadHop");
@@ -111,6 +118,10 @@ public sealed class DesktopHost
     private void Loop()
     {
         var rt = _rt!;
+        // Ctrl+C and a polite kill end the loop like closing the window: the quit sequence still runs.
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; _quit = true; };
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; _quit = true; });
         Action render = RenderFrame;
         long last = Stopwatch.GetTimestamp();
         int fps = 60;

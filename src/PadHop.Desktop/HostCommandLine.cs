@@ -13,6 +13,7 @@ public static class HostCommandLine
     {
         public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saves, logs and caches", HelpName = "DIR" };
         public readonly Option<int?> Level = new("--level") { Description = "Start in level N", HelpName = "N", CustomParser = PositiveInt };
+        public readonly Option<string?> Scene = new("--scene") { Description = "Start in the scene NAME (Home, Level, 1 … 80): for development and measurements", HelpName = "NAME" };
         public readonly Option<bool> Offline = new("--offline") { Description = "Behave as if the network were unreachable" };
         public readonly Option<bool> Mute = new("--mute") { Description = "Play no sound" };
         public readonly Option<(int W, int H)?> Window = new("--window") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH", CustomParser = ParseWindow };
@@ -25,7 +26,7 @@ public static class HostCommandLine
 
         public Spec()
         {
-            foreach (var o in new Option[] { DataDir, Level, Offline, Mute, Window, Frames, Screenshot, Autoplay, Profile, CheckScreenshot })
+            foreach (var o in new Option[] { DataDir, Level, Scene, Offline, Mute, Window, Frames, Screenshot, Autoplay, Profile, CheckScreenshot })
                 Root.Options.Add(o);
         }
 
@@ -37,6 +38,7 @@ public static class HostCommandLine
             {
                 DataDir = r.GetValue(DataDir),
                 Level = r.GetValue(Level),
+                Scene = r.GetValue(Scene),
                 Offline = r.GetValue(Offline),
                 Mute = r.GetValue(Mute),
                 WindowWidth = w,
@@ -62,7 +64,7 @@ public static class HostCommandLine
         return errors.Count > 0 ? null : spec.From(result);
     }
 
-    /// <summary>Parses and runs; the exit code of the host (2 for a bad command line).</summary>
+    /// <summary>Parses and runs; the exit code of the host (1 for a bad command line, after the parser's message).</summary>
     public static int Run(string[] args, Func<HostOptions, int> run, TextWriter? output = null, TextWriter? error = null)
     {
         var spec = new Spec();

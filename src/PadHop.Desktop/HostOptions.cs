@@ -7,6 +7,8 @@ public sealed record HostOptions
     public string? DataDir { get; init; }
     /// <summary>Start in this level's scene instead of the first scene.</summary>
     public int? Level { get; init; }
+    /// <summary>Start in the scene of this name ("Home", "Level" …), for development and measurements.</summary>
+    public string? Scene { get; init; }
     public bool Offline { get; init; }
     public bool Mute { get; init; }
     public int WindowWidth { get; init; } = PadHop.Engine.GameView.DefaultWidth;

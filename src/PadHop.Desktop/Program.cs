@@ -15,27 +15,50 @@ internal static class EntryPoint
         // Start-up: the window system takes a few hundred milliseconds to open the window, so meanwhile a
         // second core parses the command line once (compiling the parser) and compiles the engine's frame
         // path; the main thread then parses again at full speed and runs the game.
-        var warmup = StartupWarmup.Start(args);
+        static double T() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.WriteLine($"T main {T():0}");
+        var warmup = Environment.GetEnvironmentVariable("NOWARM") == null ? StartupWarmup.Start(args) : null;
+        Console.WriteLine($"T warm started {T():0}");
         var (width, height) = HostCommandLine.PeekWindowSize(args);
-        DesktopHost.OpenWindow(width, height);
+        Console.WriteLine($"T peeked {T():0}");
+        bool open = DesktopHost.OpenWindow(width, height);
+        Console.WriteLine($"T window {T():0}");
         int code = HostCommandLine.Run(args, options =>
-            new DesktopHost(options, RegisterScenes) { BeforeRuntime = warmup.Join }.Run());
+            open ? new DesktopHost(options, RegisterScenes) { BeforeRuntime = () => warmup?.Join() }.Run() : 1);
         if (Raylib.IsWindowReady()) Raylib.CloseWindow(); // the command line was refused
         return code;
     }
 
     /// <summary>Registers the game's scenes (and the host's placeholder scene) and names the first one:
-    /// the game's loading scene, or level N with --level N.</summary>
+    /// the game's loading scene, the scene named by --scene, or level N with --level N.</summary>
     internal static string RegisterScenes(Runtime rt, HostOptions options)
     {
         PlaceholderScene.Register(rt);
         GameScenes.RegisterAll(rt);
         var first = GameScenes.BootScene;
+        if (options.Scene is string scene)
+        {
+            if (rt.Scenes.IsRegistered(scene)) return scene;
+            Log.Warning($"Scene '{scene}' is not registered; starting at the first scene");
+        }
         if (options.Level is int level)
         {
             var name = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (rt.Scenes.IsRegistered(name)) first = name;
-            else Log.Warning($"Level {level} is not registered; starting at the first scene");
+            if (!rt.Scenes.IsRegistered(name))
+            {
+                Log.Warning($"Level {level} is not registered; starting at the first scene");
+                return first;
+            }
+            // Skipping the loading scene skips its load of the stored state: load it here, so that
+            // coins and progress saved by this run add to the player's and do not replace them.
+            Config.GetCoin();
+            Config.GetSound();
+            Config.GetMusic();
+            Config.GetBallSelect();
+            Config.levelGiftProgress = Config.GetLevelGiftProgress();
+            Config.currUnlockLevel = Config.GetLevel();
+            Config.currLevel = level; // as the level select does
+            first = name;
         }
         return first;
     }

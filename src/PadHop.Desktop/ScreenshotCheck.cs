@@ -24,17 +24,20 @@ public static class ScreenshotCheck
         finally { Raylib.UnloadImageColors(colours); }
     }
 
-    /// <summary>Loads a PNG and reports its colours; exit code 0 when it has more than one.</summary>
-    public static int Run(string path)
+    /// <summary>Loads a PNG and reports its colours on <paramref name="output"/> (the console by default);
+    /// exit code 0 when it has more than one.</summary>
+    public static int Run(string path, TextWriter? output = null)
     {
-        if (!File.Exists(path)) { Console.Error.WriteLine($"check-screenshot: {path} does not exist"); return 1; }
+        output ??= Console.Out;
+        if (!File.Exists(path)) { output.WriteLine($"check-screenshot: {path} does not exist"); return 1; }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var img = Raylib.LoadImage(path);
-        if (img.Width == 0) { Console.Error.WriteLine($"check-screenshot: {path} is not a readable picture"); return 1; }
+        if (img.Width == 0) { output.WriteLine($"check-screenshot: {path} is not a readable picture"); return 1; }
         try
         {
             int n = DistinctColours(img);
-            Console.WriteLine($"check-screenshot: {path} {img.Width}x{img.Height}, {n} distinct colours");
-            if (n <= 1) { Console.Error.WriteLine("check-screenshot: the picture is one flat colour"); return 1; }
+            output.WriteLine($"check-screenshot: {path} {img.Width}x{img.Height}, {(n >= 4096 ? "4096 or more" : n.ToString(System.Globalization.CultureInfo.InvariantCulture))} distinct colours");
+            if (n <= 1) { output.WriteLine("check-screenshot: the picture is one flat colour"); return 1; }
             return 0;
         }
         finally { Raylib.UnloadImage(img); }

@@ -8,12 +8,14 @@ namespace PadHop.Desktop;
 
 /// <summary>
 /// Start-up work done on a second core while the main thread opens the window (which spends a few
-/// hundred milliseconds inside the window system and GL driver): the command line is parsed once (the
-/// parser's code gets compiled; the result is thrown away), a throwaway runtime builds a small
-/// scene of engine components, steps and gathers it a few frames, and is disposed, and the host's
-/// drawing code is compiled. The first real frame then runs compiled code instead of waiting for the
-/// JIT. Touches no game code and no state the real runtime uses; <see cref="Join"/> must return before
-/// the real runtime is made (runtimes set the process-wide current runtime).
+/// hundred milliseconds inside the window system and GL driver). First, the part the main thread
+/// waits for (<see cref="Join"/>): the command line is parsed once (compiling the parser; the result
+/// is thrown away) and a throwaway runtime builds a small scene of engine components, steps and
+/// gathers it a few frames and is disposed — runtimes set the process-wide current runtime, so this
+/// must be over before the real one is made. Then, in the background while the game starts, the
+/// methods of the host, the engine, the service stand-ins and the game are compiled ahead of their
+/// first call (compiling runs no game code). The first frames then run compiled code instead of
+/// waiting for the JIT.
 /// </summary>
 internal sealed class StartupWarmup
 {
@@ -21,6 +23,7 @@ internal sealed class StartupWarmup
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "padhop-warmup-" + Environment.ProcessId);
 
     private readonly string[] _args;
+    private readonly ManualResetEventSlim _runtimeDone = new();
 
     private StartupWarmup(string[] args)
     {
@@ -36,10 +39,10 @@ internal sealed class StartupWarmup
         return w;
     }
 
-    /// <summary>Waits for the warm-up (bounded: a slow machine just gets less of it).</summary>
+    /// <summary>Waits until the throwaway runtime is gone (the compiling goes on in the background).</summary>
     public void Join()
     {
-        if (!_thread.Join(TimeSpan.FromSeconds(2))) Log.Warning("Start-up warm-up still running; continuing without it");
+        if (!_runtimeDone.Wait(TimeSpan.FromSeconds(10))) Log.Warning("Start-up warm-up is slow; continuing without it");
     }
 
     private void Run()
@@ -48,10 +51,19 @@ internal sealed class StartupWarmup
         {
             HostCommandLine.Parse(_args, out _);
             Warm();
-            PrepareHostCode();
         }
         catch (Exception e) { Log.Warning($"Start-up warm-up failed (harmless): {e.Message}"); }
-        finally { try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
+        finally
+        {
+            _runtimeDone.Set();
+            try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
+        Compile(typeof(StartupWarmup).Assembly);
+        Compile(typeof(Runtime).Assembly);
+        foreach (var name in new[] { "PadHop.Game", "PadHop.Sdk" })
+            try { Compile(System.Reflection.Assembly.Load(name)); }
+            catch (Exception e) when (e is IOException or BadImageFormatException) { }
     }
 
     private void Warm()
@@ -101,15 +113,29 @@ internal sealed class StartupWarmup
         finally { rt.Dispose(); }
     }
 
-    /// <summary>Compiles the methods of the host's drawing and input types ahead of their first call.</summary>
-    private static void PrepareHostCode()
+    /// <summary>Compiles every concrete, non-generic method of <paramref name="assembly"/>.</summary>
+    private static void Compile(System.Reflection.Assembly assembly)
     {
-        foreach (var type in new[] { typeof(SceneRenderer), typeof(Draw), typeof(RaylibTextures), typeof(FontLibrary), typeof(Input.PointerRouter), typeof(DesktopHost), typeof(Audio.RaylibAudioDevice) })
-            foreach (var m in type.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static |
+            System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        Type[] types;
+        try { types = assembly.GetTypes(); }
+        catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var m in type.GetMethods(all))
             {
-                if (m.IsAbstract || m.ContainsGenericParameters) continue;
+                if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
                 try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
-                catch (Exception) { /* a method that cannot be compiled ahead is compiled on first call */ }
+                catch (Exception) { /* compiled on first call instead */ }
             }
+            foreach (var c in type.GetConstructors(all))
+            {
+                if (c.IsStatic || c.GetMethodBody() == null) continue;
+                try { RuntimeHelpers.PrepareMethod(c.MethodHandle); }
+                catch (Exception) { }
+            }
+        }
     }
 }

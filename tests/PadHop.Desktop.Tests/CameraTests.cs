@@ -69,3 +69,28 @@ public class CameraTests
         Assert.Null(Camera.main);
     }
 }
+
+public class WorldToWindowTests
+{
+    [Fact]
+    public void The_camera_view_maps_onto_the_letterboxed_game_view()
+    {
+        using var t = new TestRuntime();
+        Camera cam = null!;
+        t.Scene(_ =>
+        {
+            var go = new GameObject("Cam");
+            go.transform.position = new Vector3(2, 1, -10);
+            cam = go.AddComponent<Camera>();
+        });
+        var vp = new ViewportRect(370, 0, 540, 960); // a 1280-wide window
+        var m = PadHop.Desktop.Rendering.SceneRenderer.WorldToWindow(cam, vp);
+        Assert.Equal(new Vector2(640, 480), Vector2.Transform(new Vector2(2, 1), m));
+        var topRight = Vector2.Transform(new Vector2(2 + 5 * 0.5625f, 6), m);
+        Assert.Equal(910f, topRight.X, 3);
+        Assert.Equal(0f, topRight.Y, 3);      // y up in the world, down in the window
+        cam.orthographicSize = 10;            // zooming out halves the scale
+        var half = Vector2.Transform(new Vector2(2, 6), PadHop.Desktop.Rendering.SceneRenderer.WorldToWindow(cam, vp));
+        Assert.Equal(240f, half.Y, 3);
+    }
+}

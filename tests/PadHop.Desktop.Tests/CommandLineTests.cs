@@ -18,12 +18,12 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var o = HostCommandLine.Parse(
-            ["--data-dir", "/tmp/x", "--level", "7", "--offline", "--mute", "--window", "720x1280",
+            ["--data-dir", "/tmp/x", "--level", "7", "--scene", "Home", "--offline", "--mute", "--window", "720x1280",
              "--frames", "120", "--screenshot", "out/s.png", "--autoplay", "--profile"], out var errors);
         Assert.Empty(errors);
         Assert.Equal(new HostOptions
         {
-            DataDir = "/tmp/x", Level = 7, Offline = true, Mute = true, WindowWidth = 720, WindowHeight = 1280,
+            DataDir = "/tmp/x", Level = 7, Scene = "Home", Offline = true, Mute = true, WindowWidth = 720, WindowHeight = 1280,
             Frames = 120, Screenshot = "out/s.png", Autoplay = true, Profile = true,
         }, o);
     }

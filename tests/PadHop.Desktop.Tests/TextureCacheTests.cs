@@ -26,7 +26,7 @@ public class TextureCacheTests
         tex.Apply();                                 // pixels edited: uploaded again
         Assert.Equal(2, cache.Get(tex, 3));
         Assert.Equal(2, cache.Get(tex, 4));
-        Assert.True(tex.LoadImage(TinyPng(8, 2)));   // a new picture of another size
+        Assert.True(tex.LoadImage(TestPng.Rgba(8, 2, (x, y) => (255, 255, 255, 255))));   // a new picture of another size
         Assert.Equal(3, cache.Get(tex, 5));
         Assert.Equal(["upload ball 4x4 -> 1", "release 1", "upload ball 4x4 -> 2", "release 2", "upload ball 8x2 -> 3"], backend.Calls);
         Assert.Equal(1, cache.Count);
@@ -94,43 +94,5 @@ public class TextureCacheTests
         Assert.Equal(new byte[] { 127, 0, 127, 0 }, bled[4..8]);
         Assert.Equal(px[0..4], bled[0..4]);
         Assert.Equal(0, px[4]); // the source is untouched
-    }
-
-    /// <summary>A PNG of the given size (uncompressed deflate blocks, solid white).</summary>
-    internal static byte[] TinyPng(int w, int h)
-    {
-        var raw = new List<byte>();
-        for (int y = 0; y < h; y++) { raw.Add(0); for (int x = 0; x < w * 4; x++) raw.Add(255); }
-        var ms = new MemoryStream();
-        ms.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var ihdr = new byte[13];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Chunk(ms, "IHDR", ihdr);
-        var z = new MemoryStream();
-        using (var zs = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.Fastest, true)) zs.Write(raw.ToArray());
-        Chunk(ms, "IDAT", z.ToArray());
-        Chunk(ms, "IEND", []);
-        return ms.ToArray();
-
-        static void Chunk(Stream s, string type, byte[] data)
-        {
-            var len = new byte[4];
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-            s.Write(len);
-            var td = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-            s.Write(td);
-            var crc = new byte[4];
-            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(crc, Crc(td));
-            s.Write(crc);
-        }
-
-        static uint Crc(byte[] d)
-        {
-            uint c = 0xFFFFFFFF;
-            foreach (var b in d) { c ^= b; for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1; }
-            return ~c;
-        }
     }
 }

@@ -90,6 +90,7 @@ foreach (var s in sprites)
 }
 File.WriteAllText(Path.Combine(outDir, "Resources/UI/slices.json"), UiKit.SlicesJson(sprites), new UTF8Encoding(false));
 Console.WriteLine($"sprites   {sprites.Count} pictures ({clock.Elapsed.TotalSeconds:0.0} s)");
+Promo.WriteAll(outDir);
 
 foreach (var fx in Synth.Effects())
 {

@@ -74,11 +74,19 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     private Font Load(Face face, int index)
     {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        try { return Load2(face, index); } finally { Console.WriteLine($"T font {Ladder[index]} {sw.Elapsed.TotalMilliseconds:0.0}"); }
+    }
+    private Font Load2(Face face, int index)
+    {
         if (face.Loaded[index]) return face.Atlases[index];
         Font font;
         if (face.File != null)
         {
-            font = Raylib.LoadFontFromMemory(".ttf", face.File, Ladder[index], Codepoints, Codepoints.Length);
+            // raylib warns about every accented capital taller than the size asked for; that is expected.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try { font = Raylib.LoadFontFromMemory(".ttf", face.File, Ladder[index], Codepoints, Codepoints.Length); }
+            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
             if (font.GlyphCount == 0) { Log.Warning($"Font: '{face.Name}' could not be rasterised"); font = Raylib.GetFontDefault(); face.File = null; }
         }
         else font = Raylib.GetFontDefault();

@@ -11,6 +11,11 @@ internal sealed unsafe class RaylibTextures : ITextureBackend<RlTexture>
 {
     public RlTexture Upload(PadHop.Engine.Texture2D texture)
     {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        try { return Upload2(texture); } finally { Console.WriteLine($"T upload {texture.name} {texture.width}x{texture.height} {sw.Elapsed.TotalMilliseconds:0.0}"); }
+    }
+    public RlTexture Upload2(PadHop.Engine.Texture2D texture)
+    {
         var img = WithMipmaps(texture);
         var t = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);

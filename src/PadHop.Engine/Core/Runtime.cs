@@ -130,8 +130,33 @@ public sealed class Runtime : IDisposable
         StepFrames(n, frameSeconds);
     }
 
-    /// <summary>The window lost or regained the foreground: OnApplicationFocus, then OnApplicationPause.</summary>
+    /// <summary>The window lost or regained the foreground: OnApplicationFocus, then OnApplicationPause.
+    /// While a platform screen covers the game (<see cref="SetCovered"/>) the game is already in the
+    /// background and hears nothing; it comes back once the window has focus and nothing covers it.</summary>
     public void SetForeground(bool foreground)
+    {
+        _windowForeground = foreground;
+        if (_covers == 0) BroadcastForeground(foreground);
+    }
+
+    /// <summary>A screen of the platform's own (a full-screen advert, a system dialog) starts or stops
+    /// covering the game, which goes to the background beneath it as on a phone. Calls nest.</summary>
+    public void SetCovered(bool covered)
+    {
+        if (covered)
+        {
+            if (_covers++ == 0 && _windowForeground) BroadcastForeground(false);
+        }
+        else if (_covers > 0 && --_covers == 0 && _windowForeground) BroadcastForeground(true);
+    }
+
+    /// <summary>True when the window has focus and no platform screen covers the game.</summary>
+    public bool IsForeground => _windowForeground && _covers == 0;
+
+    private bool _windowForeground = true;
+    private int _covers;
+
+    private void BroadcastForeground(bool foreground)
     {
         Scenes.Broadcast(foreground ? static b => b.OnApplicationFocus(true) : static b => b.OnApplicationFocus(false), "OnApplicationFocus");
         Scenes.Broadcast(foreground ? static b => b.OnApplicationPause(false) : static b => b.OnApplicationPause(true), "OnApplicationPause");

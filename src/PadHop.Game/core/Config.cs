@@ -95,6 +95,7 @@ public static class Config
         ratePopupLevelInterval = 10;
         rateReward = 100;
         CPN_OPENED = false;
+        UtcNow = static () => DateTime.UtcNow;
         OnChangeCoin = delegate { };
         OnChangeGift = delegate { };
         OnChangeBallSelect = delegate { };
@@ -176,8 +177,11 @@ public static class Config
         return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0L;
     }
 
+    /// <summary>The current UTC time as <see cref="GetTimeStamp"/> reads it (the device clock; tests may set another).</summary>
+    public static Func<DateTime> UtcNow = static () => DateTime.UtcNow;
+
     /// <summary>Whole seconds since 1 January 2020 00:00:00 UTC.</summary>
-    public static long GetTimeStamp() => (long)(DateTime.UtcNow - Epoch2020).TotalSeconds;
+    public static long GetTimeStamp() => (long)(UtcNow() - Epoch2020).TotalSeconds;
 
     /// <summary>hh:mm:ss with unwrapped hours (90000 gives 25:00:00).</summary>
     public static string FormatTime(long time) =>

@@ -42,7 +42,7 @@ public static class JsonHelper
         {
             return JsonSerializer.Deserialize<TWrapper>(wrapped, Options);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
             Log.Error(typeof(T).Name);
             return null;

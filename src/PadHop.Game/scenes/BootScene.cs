@@ -46,5 +46,7 @@ public static partial class GameScenes
         new GameObject("LoadSceneNewManager").AddComponent<LoadSceneNewManager>();
         new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         new GameObject("GameSceneManager").AddComponent<GameSceneManager>();
+        PromoBoot.AddManagers();
+        EconomyScene.AddServices();
     }
 }

@@ -36,6 +36,8 @@ public static class HomeScreen
         home.btnGift = Round(root, "btnGift", "gift", "Gift", -300);
         home.btnRate = Round(root, "btnRate", "rate", "Rate", 0);
         home.btnShop = Round(root, "btnShop", "shop", "Shop", 300);
+        EconomyScene.AddToHome(home, cam);
+        PromoPopup.Build(cam);
         return home;
     }
 

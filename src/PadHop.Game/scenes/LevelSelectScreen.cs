@@ -53,6 +53,7 @@ public static class LevelSelectScreen
             padding = new GridPadding(20, 20, 36, 60),
         };
         manager.levelGridAdapter = grid;
+        EconomyScene.AddToLevelSelect(manager, cam);
         return manager;
     }
 

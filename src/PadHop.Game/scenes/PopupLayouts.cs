@@ -25,6 +25,7 @@ public static class LevelPopups
         var lose = BuildLose(canvas);
         play.winPopup = win;
         play.losePopup = lose;
+        EconomyScene.AddToLevel(camera, win, lose);
         return (win, lose);
     }
 

@@ -13,8 +13,8 @@ namespace PadHop.Sdk.Ads;
 /// <see cref="AdSettings.LoadSeconds"/> later, and again that long after each show.</item>
 /// <item>A show opens in the next frame: the overlay (test creative, countdown, close button
 /// "btnAdClose") covers the game, which goes to the background as on a phone
-/// (OnApplicationPause(true)); closing brings it back (OnApplicationPause(false)) before the
-/// closing events are raised.</item>
+/// (OnApplicationPause(true)); closing brings it back (OnApplicationPause(false), or later when the
+/// window itself has lost the focus) before the closing events are raised.</item>
 /// <item>Closing after <see cref="AdSettings.CountdownSeconds"/> pays once, in the order of
 /// <see cref="AdSettings.RewardOrder"/>; closing earlier pays nothing.</item>
 /// <item><see cref="AdSettings.RewardedMode"/> can make videos never fill, fail to show, or close

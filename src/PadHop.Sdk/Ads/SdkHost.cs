@@ -16,7 +16,8 @@ internal interface ISdkTicker
 /// writes their pending files, and the one full-screen slot that rewarded adverts, app-open
 /// adverts and the review dialog take in turn. Taking the slot sends the game to the background
 /// as a phone does when another screen covers it (OnApplicationFocus(false), then
-/// OnApplicationPause(true)); giving it back brings the game to the foreground again.
+/// OnApplicationPause(true)); giving it back brings the game to the foreground again
+/// (<see cref="Runtime.SetCovered"/>), unless the window itself has lost the focus meanwhile.
 /// </summary>
 internal sealed class SdkHost
 {
@@ -60,7 +61,7 @@ internal sealed class SdkHost
     {
         if (FullScreenOwner != null) return false;
         FullScreenOwner = owner;
-        Runtime.SetForeground(false);
+        Runtime.SetCovered(true);
         return true;
     }
 
@@ -69,7 +70,7 @@ internal sealed class SdkHost
     {
         if (FullScreenOwner != owner) return;
         FullScreenOwner = null;
-        Runtime.SetForeground(true);
+        Runtime.SetCovered(false);
     }
 
     private void EnsureDriver()

@@ -29,9 +29,10 @@ public class HomeAndLevelSelectTests
     {
         using var f = new GameFlow();
         int gifts = 0, shops = 0;
+        f.Enter(GameScenes.HomeScene);
+        // The home scene links its own popups as it is built; count the calls in their place.
         ScreenLinks.OpenGiftPopup = () => gifts++;
         ScreenLinks.OpenShopPopup = () => shops++;
-        f.Enter(GameScenes.HomeScene);
         f.ClickWhenShown("btnGift");
         f.ClickWhenShown("btnShop");
         Assert.Equal((1, 1), (gifts, shops));

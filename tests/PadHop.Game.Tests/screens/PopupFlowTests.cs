@@ -67,6 +67,7 @@ public class PopupFlowTests
         f.StoreLevel(5);
         Config.levelPassedForRatePopup = Config.ratePopupLevelInterval - 1;
         f.EnterLevel(5);
+        LevelFlowHooks.OpenRatePopup = null; // a level scene built without its rate popup
         f.PlayAndWin();
         Assert.True(f.StepUntil(() => f.IsShown("WinPopup"), 2));
         Assert.Equal(Config.ratePopupLevelInterval, Config.levelPassedForRatePopup);

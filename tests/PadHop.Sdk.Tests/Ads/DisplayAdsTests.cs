@@ -111,6 +111,7 @@ public sealed class DisplayAdsTests
         Assert.True(ad.CanShowAd);
         // As the game's banner manager does: every resume asks for the app-open advert again.
         var resume = new GameObject("resumeShows").AddComponent<ShowOnResume>();
+        EngineObject.DontDestroyOnLoad(resume);
         resume.Ad = ad;
 
         ad.Show();
@@ -118,7 +119,11 @@ public sealed class DisplayAdsTests
         o.Frames(1);
         Assert.True(o.OnScreen(AppOpenAd.ContinueButtonName));
         Assert.Equal("ad_creative_1", o.Find(AppOpenAd.CreativeName)!.GetComponent<Image>()!.sprite?.name);
+        // The loading screen moves on to the home scene behind the advert.
+        o.Rt.Scenes.Register("Home", _ => new GameObject("homeScreen"));
+        SceneManager.LoadScene("Home");
         o.Seconds(3);
+        Assert.True(o.OnScreen("homeScreen"));
         Assert.True(o.OnScreen(AppOpenAd.ContinueButtonName));
 
         o.Click(AppOpenAd.ContinueButtonName);

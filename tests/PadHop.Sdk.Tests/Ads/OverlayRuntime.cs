@@ -21,7 +21,9 @@ internal sealed class OverlayRuntime : IDisposable
     {
         T = new SdkTestRuntime(settingsJson, dataDir);
         CopySprites(T.ContentDir);
+        // Persistent, as the game's managers that listen for these messages are.
         var probe = new GameObject("foregroundProbe").AddComponent<ForegroundProbe>();
+        EngineObject.DontDestroyOnLoad(probe);
         probe.Trace = Trace;
     }
 

@@ -183,6 +183,29 @@ public sealed class RewardedVideoTests
         Assert.DoesNotContain(o.Trace, e => e.StartsWith("rewarded", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void TheWindowLosingFocusUnderTheAdvertNeverResumesTheGameTwice()
+    {
+        using var o = new OverlayRuntime();
+        var ads = Started(o);
+        o.Seconds(1.1);
+        o.Trace.Clear();
+        ads.ShowRewardedVideo();
+        o.Frames(1);
+        // The player switches to another window and back while the video plays.
+        o.Rt.SetForeground(false);
+        o.Rt.SetForeground(true);
+        o.Seconds(5.1);
+        o.Rt.SetForeground(false);
+        o.Click(Close); // closed while the window has no focus: the game stays in the background
+        static bool Message(string e) => e.StartsWith("focus", StringComparison.Ordinal) || e.StartsWith("pause", StringComparison.Ordinal);
+        Assert.Equal(["focus:False", "pause:True"], o.Trace.Where(Message));
+        Assert.Contains("rewarded:DefaultRewardedVideo", o.Trace);
+        o.Rt.SetForeground(true);
+        Assert.Equal(["focus:False", "pause:True", "focus:True", "pause:False"], o.Trace.Where(Message));
+        Assert.True(o.Rt.IsForeground);
+    }
+
     [Theory]
     [InlineData("""{ "ads": { "rewardedMode": "CloseEarly", "rewardOrder": "closedthenrewarded", "loadSeconds": 2.5, "countdownSeconds": 0, "revenue": 0.3, "country": "de", "consentRequired": true, "bannerEnabled": false } }""", false)]
     [InlineData("""{ "ads": { "rewardedMode": "sometimes", "rewardOrder": "1", "loadSeconds": -1, "countdownSeconds": "five", "revenue": "NaN", "country": "Germany", "consentRequired": "yes" } }""", true)]

@@ -134,8 +134,8 @@ public sealed class NotificationTests
         Assert.Equal(T0.AddHours(4).AddMinutes(5), s.Scheduled[0].DeliveryTimeUtc);
 
         // A new run hours later: "tomorrow" stays, "hourly" moves on, nothing is delivered late.
-        f.Now = T0.AddHours(6).AddMinutes(30);
-        var later = f.Open(o.Rt);
+        var laterRun = new Fixture { Now = T0.AddHours(6).AddMinutes(30) };
+        var later = laterRun.Open(o.Rt);
         Assert.Equal(["hourly", "tomorrow"], later.Scheduled.Select(p => p.Notification.Title));
         Assert.Equal(T0.AddHours(7).AddMinutes(5), later.Scheduled[0].DeliveryTimeUtc);
 
