@@ -100,7 +100,6 @@ public sealed class DesktopHost
             Log.Error($"The window could not be opened: {problem}");
             return false;
         }
-        Console.WriteLine($"T display checked {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "PadHop");
@@ -130,8 +129,8 @@ public sealed class DesktopHost
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long now = Stopwatch.GetTimestamp();
             float dt = _frame == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
-            if (_autoplay?.FrameSeconds is float fixedDt) dt = fixedDt; // a replay runs the recorded frames
             if (_frame > 0) _profile.Interval(dt * 1000.0);
+            if (_autoplay?.FrameSeconds is float fixedDt) dt = fixedDt; // a replay runs the recorded frames
             last = now;
             _frameStart = now;
             HandleWindowKeys();
@@ -238,8 +237,6 @@ internal sealed class FrameProfile
 {
     private const int Warmup = 60;
     private readonly FrameStats _work = new(), _interval = new();
-    private readonly List<(string, double)> _marks = new();
-    private double _firstFrameMs = double.NaN;
     private long _host, _runtime, _drawing;
     private int _allocFrames, _frames;
 
@@ -256,14 +253,15 @@ internal sealed class FrameProfile
 
     public void FirstFrame()
     {
-        _firstFrameMs = SinceStart();
+        _firstFrame = DateTime.UtcNow;
         Mark("first frame presented");
     }
 
-    /// <summary>Notes how long after the process start a step of the start-up finished.</summary>
-    public void Mark(string what) => _marks.Add((what, SinceStart()));
+    private DateTime _firstFrame;
+    private readonly List<(string, DateTime)> _marks = new();
 
-    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    /// <summary>Notes when a step of the start-up finished (cheap: the process start is read at the end).</summary>
+    public void Mark(string what) => _marks.Add((what, DateTime.UtcNow));
 
     public void End(int frames) => _frames = frames;
 
@@ -271,8 +269,10 @@ internal sealed class FrameProfile
     {
         int skip = 10;
         double p50 = _work.Percentile(50, skip), p99 = _work.Percentile(99, skip);
-        o.WriteLine($"profile: frames {_frames}, first frame presented {_firstFrameMs:0.0} ms after process start");
-        o.WriteLine("profile: start-up " + string.Join(", ", _marks.Select(m => $"{m.Item1} {m.Item2:0}")));
+        var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        double first = _firstFrame == default ? double.NaN : (_firstFrame - start).TotalMilliseconds;
+        o.WriteLine($"profile: frames {_frames}, first frame presented {first:0.0} ms after process start");
+        o.WriteLine("profile: start-up " + string.Join(", ", _marks.Select(m => $"{m.Item1} {(m.Item2 - start).TotalMilliseconds:0}")));
         o.WriteLine($"profile: frame work (runtime + drawing) p50 {p50:0.000} ms, p99 {p99:0.000} ms; / 16.7 ms budget: {p50 / 16.7:0.000} / {p99 / 16.7:0.000}");
         o.WriteLine($"profile: frame interval p50 {_interval.Percentile(50, skip):0.000} ms, p99 {_interval.Percentile(99, skip):0.000} ms");
         if (_allocFrames == 0) { o.WriteLine($"profile: allocations: fewer than {Warmup + 1} frames"); return; }

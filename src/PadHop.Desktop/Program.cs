@@ -15,16 +15,11 @@ internal static class EntryPoint
         // Start-up: the window system takes a few hundred milliseconds to open the window, so meanwhile a
         // second core parses the command line once (compiling the parser) and compiles the engine's frame
         // path; the main thread then parses again at full speed and runs the game.
-        static double T() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        Console.WriteLine($"T main {T():0}");
-        var warmup = Environment.GetEnvironmentVariable("NOWARM") == null ? StartupWarmup.Start(args) : null;
-        Console.WriteLine($"T warm started {T():0}");
+        var warmup = StartupWarmup.Start(args);
         var (width, height) = HostCommandLine.PeekWindowSize(args);
-        Console.WriteLine($"T peeked {T():0}");
         bool open = DesktopHost.OpenWindow(width, height);
-        Console.WriteLine($"T window {T():0}");
         int code = HostCommandLine.Run(args, options =>
-            open ? new DesktopHost(options, RegisterScenes) { BeforeRuntime = () => warmup?.Join() }.Run() : 1);
+            open ? new DesktopHost(options, RegisterScenes) { BeforeRuntime = warmup.Join }.Run() : 1);
         if (Raylib.IsWindowReady()) Raylib.CloseWindow(); // the command line was refused
         return code;
     }

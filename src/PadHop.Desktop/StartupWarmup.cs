@@ -58,12 +58,15 @@ internal sealed class StartupWarmup
             _runtimeDone.Set();
             try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+        if (Environment.GetEnvironmentVariable("NOPHASE2") != null) return;
         Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
-        Compile(typeof(StartupWarmup).Assembly);
-        Compile(typeof(Runtime).Assembly);
-        foreach (var name in new[] { "PadHop.Game", "PadHop.Sdk" })
+        // The game's code first: the first scene runs it right away; the engine's was mostly compiled above.
+        Compile(typeof(GameScenes).Assembly);
+        foreach (var name in new[] { "PadHop.Sdk" })
             try { Compile(System.Reflection.Assembly.Load(name)); }
             catch (Exception e) when (e is IOException or BadImageFormatException) { }
+        Compile(typeof(StartupWarmup).Assembly);
+        Compile(typeof(Runtime).Assembly);
     }
 
     private void Warm()

@@ -22,6 +22,31 @@ public class FontMetricsTests
     }
 
     [Theory]
+    [InlineData("Level 12")]
+    [InlineData("Connect to internet")]
+    [InlineData("Not enough Coin!")]
+    [InlineData("+30 WwMmIil.,")]
+    public void The_host_measures_text_as_the_headless_measurer_does(string text)
+    {
+        // The host's measurer reads the shipped font; the headless one carries a table of the same font,
+        // so layouts made in tests match the game's.
+        var fonts = new FontLibrary(RepoFile("content"));
+        float real = fonts.MeasureWidth(text, PadHop.Engine.Text.DefaultFont, 40);
+        float headless = PadHop.Engine.HeadlessTextMeasurer.Instance.MeasureWidth(text, PadHop.Engine.Text.DefaultFont, 40);
+        Assert.InRange(real, headless * 0.99f, headless * 1.01f);
+        Assert.Equal(1.115f * 40, fonts.LineHeight(PadHop.Engine.Text.DefaultFont, 40), 3);
+    }
+
+    [Fact]
+    public void Characters_outside_the_font_measure_as_its_fallback_and_unknown_fonts_use_the_shipped_one()
+    {
+        var fonts = new FontLibrary(RepoFile("content"));
+        float q = fonts.MeasureWidth("?", PadHop.Engine.Text.DefaultFont, 10);
+        Assert.Equal(q, fonts.MeasureWidth("\u2605", PadHop.Engine.Text.DefaultFont, 10), 4); // a star: not in the font's set
+        Assert.Equal(fonts.MeasureWidth("Play", PadHop.Engine.Text.DefaultFont, 30), fonts.MeasureWidth("Play", "../../etc/passwd", 30), 4);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(11)]
     [InlineData(64)]

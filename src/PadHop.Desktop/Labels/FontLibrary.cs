@@ -5,8 +5,8 @@ namespace PadHop.Desktop.Labels;
 
 /// <summary>
 /// The game's fonts on the graphics card, and the text measurer the UI lays labels out with.
-/// A font name maps to content/Fonts/NAME.ttf (falling back to the system's copy of the shipped font,
-/// then to raylib's built-in font). Each font is rasterised lazily at the sizes drawn, rounded up to
+/// A font name maps to content/Fonts/NAME.ttf (falling back to the shipped font, then to the system's
+/// copy of it, then to raylib's built-in font). Each font is rasterised lazily at the sizes drawn, rounded up to
 /// a short ladder of pixel sizes, so text stays crisp without an atlas per frame. Sizes given by the
 /// game are ems; <see cref="FontMetrics"/> converts them to raylib's pixel sizes.
 /// Use on the main thread after the window is open.
@@ -14,7 +14,7 @@ namespace PadHop.Desktop.Labels;
 internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 {
     public const string SystemFallback = "/usr/share/fonts/truetype/comfortaa/Comfortaa-Bold.ttf";
-    private const int MeasureIndex = 15; // 64 px: the atlas advances are measured on
+    private const int MeasureIndex = 15; // 64 px: the built-in font's advances are measured on its atlas
 
     /// <summary>Pixel sizes fonts are rasterised at.</summary>
     internal static readonly int[] Ladder = { 10, 12, 14, 16, 18, 20, 22, 24, 28, 32, 36, 40, 44, 48, 56, 64, 72, 80, 96, 112, 128, 160, 192, 256 };
@@ -54,7 +54,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     {
         // Font names come from the game's labels; anything but a plain file name falls back.
         bool plain = name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or ' ');
-        foreach (var path in new[] { plain ? Path.Combine(_fontsDir, name + ".ttf") : null, SystemFallback })
+        foreach (var path in new[] { plain ? Path.Combine(_fontsDir, name + ".ttf") : null, Path.Combine(_fontsDir, PadHop.Engine.Text.DefaultFont + ".ttf"), SystemFallback })
         {
             if (path == null || !File.Exists(path)) continue;
             try { return File.ReadAllBytes(path); }
@@ -73,11 +73,6 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     }
 
     private Font Load(Face face, int index)
-    {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        try { return Load2(face, index); } finally { Console.WriteLine($"T font {Ladder[index]} {sw.Elapsed.TotalMilliseconds:0.0}"); }
-    }
-    private Font Load2(Face face, int index)
     {
         if (face.Loaded[index]) return face.Atlases[index];
         Font font;
@@ -113,22 +108,36 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     public float LineHeight(string font, int fontSize) => GetFace(font).Metrics.LineHeightPerEm * fontSize;
 
-    /// <summary>Advance widths per em, from the 64 px atlas.</summary>
+    /// <summary>Advance widths per em: from the font file's tables, or, for the built-in font, from its atlas.</summary>
     private void Measure(Face face)
     {
-        var atlas = Load(face, MeasureIndex);
-        float perEm = face.Metrics.BoxPerEm / atlas.BaseSize;
         face.FallbackAdvance = 0.6f;
-        for (int i = 0; i < atlas.GlyphCount; i++)
+        var fromFile = face.File == null ? null : FontMetrics.ReadAdvances(face.File, Codepoints);
+        if (fromFile != null)
         {
-            var g = atlas.Glyphs[i];
-            float adv = (g.AdvanceX != 0 ? g.AdvanceX : atlas.Recs[i].Width) * perEm;
-            if (g.Value >= 0 && g.Value < 128) face.AsciiAdvance[g.Value] = adv;
-            else face.OtherAdvance[g.Value] = adv;
-            if (g.Value == '?') face.FallbackAdvance = adv;
+            for (int i = 0; i < Codepoints.Length; i++)
+            {
+                int c = Codepoints[i];
+                if (c < 128) face.AsciiAdvance[c] = fromFile[i];
+                else face.OtherAdvance[c] = fromFile[i];
+                if (c == '?') face.FallbackAdvance = fromFile[i];
+            }
         }
-        for (int c = 0; c < 128; c++)
-            if (face.AsciiAdvance[c] == 0 && c >= 32) face.AsciiAdvance[c] = face.FallbackAdvance;
+        else
+        {
+            var atlas = Load(face, MeasureIndex);
+            float perEm = face.Metrics.BoxPerEm / atlas.BaseSize;
+            for (int i = 0; i < atlas.GlyphCount; i++)
+            {
+                var g = atlas.Glyphs[i];
+                float adv = (g.AdvanceX != 0 ? g.AdvanceX : atlas.Recs[i].Width) * perEm;
+                if (g.Value >= 0 && g.Value < 128) face.AsciiAdvance[g.Value] = adv;
+                else face.OtherAdvance[g.Value] = adv;
+                if (g.Value == '?') face.FallbackAdvance = adv;
+            }
+        }
+        for (int c = 32; c < 128; c++)
+            if (face.AsciiAdvance[c] == 0) face.AsciiAdvance[c] = face.FallbackAdvance;
         face.Measured = true;
     }
 

@@ -11,11 +11,6 @@ internal sealed unsafe class RaylibTextures : ITextureBackend<RlTexture>
 {
     public RlTexture Upload(PadHop.Engine.Texture2D texture)
     {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        try { return Upload2(texture); } finally { Console.WriteLine($"T upload {texture.name} {texture.width}x{texture.height} {sw.Elapsed.TotalMilliseconds:0.0}"); }
-    }
-    public RlTexture Upload2(PadHop.Engine.Texture2D texture)
-    {
         var img = WithMipmaps(texture);
         var t = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -45,6 +40,8 @@ internal sealed unsafe class RaylibTextures : ITextureBackend<RlTexture>
     /// opaque-ish neighbours (a few passes), alpha untouched.</summary>
     internal static byte[] Prepare(PadHop.Engine.Texture2D texture) => Bleed(texture.pixels, texture.width, texture.height, 2);
 
+    // Runs once per texture over every pixel: compiled optimised straight away rather than tiered up.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static byte[] Bleed(byte[] src, int w, int h, int passes)
     {
         var dst = (byte[])src.Clone();

@@ -9,8 +9,9 @@ using PadHop.Sdk.RemoteConfig;
 /// remote configuration has been applied and its "OPEN_ADS_ENABLE" allows it, asks the shared
 /// <see cref="AppOpenAdManager"/> for an app-open advert. Each time the game comes back from the
 /// background it offers the app-open advert. Lives on a persistent object of the loading scene from
-/// start-up, is started by the consent flow (<see cref="GDPR.bannerManager"/>), and links the screens to the app-open advert (the loading screen's wait and the review
-/// flow's and the rewarded video's "own return").
+/// start-up and is started by the consent flow (<see cref="GDPR.bannerManager"/>). It links the
+/// screens and the rewarded-video manager to the app-open advert: the loading screen's wait, and the
+/// "own return" that follows the review flow or a rewarded video.
 /// </summary>
 public class BannerAdsManager : Behaviour, IAdsStarter
 {

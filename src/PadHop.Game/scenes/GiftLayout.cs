@@ -40,7 +40,8 @@ public static class GiftLayout
     {
         var root = UiFactory.Stretch(name, parent);
         var gift = root.gameObject.AddComponent<T>();
-        UiFactory.Veil("Veil", root, Theme.Veil, raycast: true);
+        // No panel frames the gift, so the veil is deeper than a panel popup's.
+        UiFactory.Veil("Veil", root, Theme.Veil.WithAlpha(0.9f), raycast: true);
         EconomyScene.Counter(root, out var coinIcon);
         gift.posCoin = coinIcon;
 
@@ -50,9 +51,11 @@ public static class GiftLayout
         glow.transform.TweenLocalRotation(360f, 12f, RotateMode.FastBeyond360).SetRelative().SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental).SetUpdate(true);
         UiFactory.Image("Box", viewRt, "UI/gift_box", Centre, new Vector2(0, 203 - 110 * BoxScale), new Vector2(240, 200) * BoxScale);
 
-        var coin = UiFactory.Image("coinView", viewRt, Theme.Coin, Centre, new Vector2(0, 250), new Vector2(170, 170));
+        // The coins sit above the open box: the coin, and the amount beside it.
+        var coin = UiFactory.Image("coinView", viewRt, Theme.Coin, Centre, new Vector2(-85, 300), new Vector2(160, 160));
         gift.coinView = UiFactory.View(coin.gameObject);
-        gift.coinTextValue = UiFactory.Label("txtCoin", coin.transform, "+40", Theme.TitleSize, Theme.Sun, Centre, new Vector2(0, -140), new Vector2(400, 120));
+        gift.coinTextValue = UiFactory.Label("txtCoin", coin.transform, "+40", Theme.TitleSize, Theme.Sun, new Vector2(1, 0.5f), new Vector2(145, 4), new Vector2(260, 130), TextAnchor.MiddleLeft);
+        gift.coinTextValue.horizontalOverflow = HorizontalWrapMode.Overflow;
         gift.gift_up = UiFactory.Image("gift_up", viewRt, "UI/gift_lid", Centre, new Vector2(0, 203), new Vector2(264, 104) * BoxScale);
 
         var tap = UiFactory.Image("btnOpenGift", root, null, Centre, new Vector2(0, 120), new Vector2(520, 560), Color.clear, raycast: true);
@@ -88,7 +91,9 @@ public static class GiftLayout
         group.txtTime.horizontalOverflow = HorizontalWrapMode.Overflow;
         pill.gameObject.SetActive(false);
 
+        // The badge appears once the group has found the gift available.
         group.iconNotification = EconomyScene.Badge(rt, "!");
+        group.iconNotification.gameObject.SetActive(false);
         return group;
     }
 }

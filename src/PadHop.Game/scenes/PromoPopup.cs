@@ -26,18 +26,18 @@ public static class PromoPopup
         popup.delayBeforeClose = 5f;
 
         UiFactory.Veil("cpnVeil", root, Theme.Veil, raycast: true);
-        var panel = UiFactory.Image("cpnPanel", root, Theme.PopupFrame, new Vector2(0.5f), new Vector2(0, 30), new Vector2(1000, 900), raycast: true);
+        var panel = UiFactory.Image("cpnPanel", root, Theme.PopupFrame, new Vector2(0.5f), new Vector2(0, 30), new Vector2(1000, 840), raycast: true);
         UiFactory.RibbonTitle("cpnTitle", panel.transform, "More Games", new Vector2(0.5f, 1f), new Vector2(0, -20), 820);
         UiFactory.Label("cpnHint", panel.transform, "Tap a game to see it in the store", Theme.SmallSize, Theme.Slate,
-            new Vector2(0.5f, 1f), new Vector2(0, -215), new Vector2(900, 60));
+            new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(900, 60));
 
-        var group = UiFactory.Rect("appGroup", panel.transform, new Vector2(0.5f), new Vector2(0, 10), new Vector2(900, TileSize + 20));
+        var group = UiFactory.Rect("appGroup", panel.transform, new Vector2(0.5f), new Vector2(0, 5), new Vector2(900, TileSize + 20));
         group.gameObject.AddComponent<PromoTileGrid>();
         popup.appGroup = group;
         popup.unit = new Prefab<CPNUnit>(BuildTile);
 
         // The countdown: a faint full ring, the filling ring over it and the seconds in the middle.
-        var ring = UiFactory.Image("cpnCountdown", panel.transform, "UI/countdown_ring", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(150, 150),
+        var ring = UiFactory.Image("cpnCountdown", panel.transform, "UI/countdown_ring", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(150, 150),
             new Color(Theme.Mist.r, Theme.Mist.g, Theme.Mist.b, 0.6f));
         var fill = UiFactory.Image("cpnCountdownFill", ring.transform, "UI/countdown_ring", new Vector2(0.5f), Vector2.Zero, new Vector2(150, 150), Theme.Orange);
         fill.type = Image.Type.Filled;

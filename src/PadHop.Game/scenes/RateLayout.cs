@@ -24,7 +24,7 @@ public static class RateLayout
         var title = UiFactory.RibbonTitle("title", panel, "Enjoying PadHop?", Centre, new Vector2(0, 500), 900);
         rate.title = UiFactory.View(title.gameObject);
         var detail = UiFactory.Label("detail", panel, "Rate the game and get " + Config.rateReward.ToString(CultureInfo.InvariantCulture) + " coins!",
-            Theme.BodySize, Theme.Ink, Centre, new Vector2(0, 300), new Vector2(760, 160));
+            Theme.BodySize, Theme.Ink, Centre, new Vector2(0, 300), new Vector2(840, 160));
         rate.detail = UiFactory.View(detail.gameObject);
 
         var stars = UiFactory.Rect("starsGroup", panel, Centre, new Vector2(0, 110), new Vector2(800, 170));

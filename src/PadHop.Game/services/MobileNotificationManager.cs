@@ -27,7 +27,7 @@ public class NotificationContent
 /// <para>
 /// One copy lives for the whole run (see <see cref="PersistentSingleton{T}"/>): its first frame
 /// registers the channel and plans the week when the service is not initialised yet; focus regained
-/// cancels, dismits the shown reminders and plans again; quitting cancels and plans again (shown
+/// cancels, dismisses the shown reminders and plans again; quitting cancels and plans again (shown
 /// reminders stay). Losing focus does nothing.
 /// </para>
 /// </summary>

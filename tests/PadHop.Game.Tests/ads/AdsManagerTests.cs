@@ -56,7 +56,6 @@ public class AdsManagerTests
         var ads = e.StartAds(available: outcome != AdOutcome.NoFill);
         var probe = new Probe();
         float? scaleDuring = null;
-        e.Ads.ImpressionSucceeded += _ => { };
         probe.Ask(ads);
         Assert.Equal(outcome == AdOutcome.NoFill ? 0 : 1, e.Ads.Shows);
         if (outcome is AdOutcome.RewardedThenClosed or AdOutcome.ClosedThenRewarded or AdOutcome.ClosedEarly)

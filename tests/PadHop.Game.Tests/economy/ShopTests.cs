@@ -149,4 +149,17 @@ public class ShopTests
         Assert.Equal("250", e.Component<Text>("Ball2", "Price").text);
         Assert.Equal(21, shop.ballTranform.childCount);
     }
+
+    [Fact]
+    public void APurchaseThatRaisesThePriceBeyondTheCoinsLeftHidesTheShopBadge()
+    {
+        using var e = new EconomyFlow();
+        e.OwnBalls(Enumerable.Range(2, 16)); // four locked: the unlock is immediate
+        e.SetCoins(220);
+        OpenShop(e);
+        Assert.True(e.IsShownIn("btnShop", "iconNotification"));
+        e.ClickIn(Shop, "btnBuy");
+        Assert.Equal((120f, 150), (Config.currCoin, Config.GetBallPrice()));
+        Assert.False(e.IsShownIn("btnShop", "iconNotification"));
+    }
 }
