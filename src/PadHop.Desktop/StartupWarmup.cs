@@ -58,7 +58,6 @@ internal sealed class StartupWarmup
             _runtimeDone.Set();
             try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        if (Environment.GetEnvironmentVariable("NOPHASE2") != null) return;
         Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
         // The game's code first: the first scene runs it right away; the engine's was mostly compiled above.
         Compile(typeof(GameScenes).Assembly);
