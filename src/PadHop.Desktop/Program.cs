@@ -33,7 +33,13 @@ internal static class EntryPoint
         var first = GameScenes.BootScene;
         if (options.Scene is string scene)
         {
-            if (rt.Scenes.IsRegistered(scene)) return scene;
+            if (rt.Scenes.IsRegistered(scene))
+            {
+                // Skipping the loading scene skips its load of the stored state: load it here, so that
+                // coins and progress saved by this run add to the player's and do not replace them.
+                if (scene != first) LoadSceneNewManager.RestoreSavedState();
+                return scene;
+            }
             Log.Warning($"Scene '{scene}' is not registered; starting at the first scene");
         }
         if (options.Level is int level)
@@ -44,14 +50,7 @@ internal static class EntryPoint
                 Log.Warning($"Level {level} is not registered; starting at the first scene");
                 return first;
             }
-            // Skipping the loading scene skips its load of the stored state: load it here, so that
-            // coins and progress saved by this run add to the player's and do not replace them.
-            Config.GetCoin();
-            Config.GetSound();
-            Config.GetMusic();
-            Config.GetBallSelect();
-            Config.levelGiftProgress = Config.GetLevelGiftProgress();
-            Config.currUnlockLevel = Config.GetLevel();
+            LoadSceneNewManager.RestoreSavedState();
             Config.currLevel = level; // as the level select does
             first = name;
         }

@@ -33,6 +33,15 @@ public class LoadSceneNewManager : Behaviour
     protected override void Start()
     {
         Application.targetFrameRate = 60;
+        RestoreSavedState();
+        StartCoroutine(LeaveWithoutAnalytics());
+    }
+
+    /// <summary>Loads the stored game state into <see cref="Config"/>: coins, switches, the selected ball,
+    /// the level gift progress, and the current and highest unlocked level. A host that starts in
+    /// another scene than this one calls it too, so progress saved in that run adds to the player's.</summary>
+    public static void RestoreSavedState()
+    {
         Config.GetCoin();
         Config.GetSound();
         Config.GetMusic();
@@ -40,7 +49,6 @@ public class LoadSceneNewManager : Behaviour
         Config.levelGiftProgress = Config.GetLevelGiftProgress();
         Config.currLevel = Config.GetLevel();
         Config.currUnlockLevel = Config.GetLevel();
-        StartCoroutine(LeaveWithoutAnalytics());
     }
 
     /// <summary>Claims the one wait that leaves the screen; false when one has already begun.</summary>
