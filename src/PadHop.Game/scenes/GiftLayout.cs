@@ -66,6 +66,7 @@ public static class GiftLayout
 
         gift.btnxReward = UiFactory.Button("btnVideo", root, ButtonStyle.Primary, Theme.Icon("video"), videoLabel, Centre, new Vector2(0, -420), new Vector2(620, 180));
         gift.btnNoThanks = UiFactory.Button("btnClose", root, ButtonStyle.Secondary, null, closeLabel, Centre, new Vector2(0, -620), new Vector2(520, 150));
+        BackKey.Mark(gift.btnNoThanks);
 
         gift.lockGroup = UiFactory.Veil("lockGroup", root, Color.clear, raycast: true).gameObject;
         root.gameObject.SetActive(false);

@@ -5,7 +5,8 @@ using PadHop.Engine;
 /// The common HUD of every level scene, on a camera-space canvas laid out for 1080 × 1920: the
 /// full-screen jump control, the start control shown until the first tap, the pause button, the level
 /// label and the loading cover. The keyboard's tap (Space / Enter) presses the start control while it
-/// is up and the jump control after it.
+/// is up and the jump control after it; Escape presses the pause button before the attempt has ended
+/// (see <see cref="BackKey"/>).
 /// </summary>
 public class LevelHud : Behaviour, IKeyboardTapTarget
 {
@@ -18,24 +19,9 @@ public class LevelHud : Behaviour, IKeyboardTapTarget
 
     private static Color Ink => Theme.Ink;
 
-    protected override void OnEnable()
-    {
-        Runtime.Current.Ui.RegisterTapTarget(this);
-        Runtime.Current.Ui.BackRequested += OnBack;
-    }
+    protected override void OnEnable() => Runtime.Current.Ui.RegisterTapTarget(this);
 
-    protected override void OnDisable()
-    {
-        Runtime.Current.Ui.UnregisterTapTarget(this);
-        Runtime.Current.Ui.BackRequested -= OnBack;
-    }
-
-    /// <summary>Escape ("back") presses the pause button while it is shown.</summary>
-    private void OnBack()
-    {
-        if (btnPause != null && btnPause.gameObject.activeInHierarchy && (loadingGroup == null || !loadingGroup.activeSelf))
-            btnPause.OnPointerClick();
-    }
+    protected override void OnDisable() => Runtime.Current.Ui.UnregisterTapTarget(this);
 
     /// <summary>A keyboard tap: nothing while the loading cover is up (as for a finger), then the start
     /// control while it is shown, else the jump control.</summary>
@@ -83,6 +69,7 @@ public class LevelHud : Behaviour, IKeyboardTapTarget
         hud.btnPause.UseOnPointerClick = true;
         hud.btnPause.OnPointerClick_QZUIButtonBehavior.ButtonAnimationType = ButtonAnimationType.Punch;
         hud.btnPause.OnPointerClick_QZUIButtonBehavior.uiAnimationData = Theme.ButtonPunch;
+        BackKey.Mark(hud.btnPause, static () => Config.currGameState is Config.GAME_STATE.START or Config.GAME_STATE.PLAYING);
 
         hud.level = Label("Level", root, "Level", 72);
         var lr = (RectTransform)hud.level.transform;

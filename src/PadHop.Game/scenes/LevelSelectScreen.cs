@@ -23,6 +23,7 @@ public static class LevelSelectScreen
         var manager = root.gameObject.AddComponent<LevelNewManager>();
 
         manager.btnBack = UiFactory.IconButton("btnBack", root, ButtonStyle.Secondary, Theme.Icon("back"), new Vector2(0, 1), new Vector2(120, -115), 160);
+        BackKey.Mark(manager.btnBack);
         manager.coinGroup = UiFactory.CoinGroup("coinGroup", root, new Vector2(1, 1), new Vector2(-215, -115), out _, out _);
         UiFactory.RibbonTitle("Title", root, "Select Level", new Vector2(0.5f, 1), new Vector2(0, -300), 760);
 

@@ -25,6 +25,7 @@ public static class PauseLayout
         UiFactory.RibbonTitle("title", panel, "Paused", Centre, new Vector2(0, 500), 760);
 
         pause.btnContinue = UiFactory.Button("btnContinue", panel, ButtonStyle.Primary, Theme.Icon("continue"), "Continue", Centre, new Vector2(0, 230), new Vector2(620, 180));
+        BackKey.Mark(pause.btnContinue);
         pause.btnRestart = UiFactory.Button("btnRestart", panel, ButtonStyle.Secondary, Theme.Icon("restart"), "Restart", Centre, new Vector2(0, 30), new Vector2(620, 160));
         pause.btnHome = UiFactory.Button("btnHome", panel, ButtonStyle.Danger, Theme.Icon("home"), "Home", Centre, new Vector2(0, -160), new Vector2(620, 160));
 

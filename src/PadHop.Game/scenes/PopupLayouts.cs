@@ -72,6 +72,8 @@ public static class LevelPopups
         // The reward coin is the last child, so it flies over everything else.
         var coin = UiFactory.Image("itemCoin", root, Theme.Coin, Centre, PanelPosition + new Vector2(270, 360), new Vector2(130, 130));
         p.itemCoin = UiFactory.View(coin.gameObject);
+        // Escape goes home, but only once the reward coin has landed, so the back key never costs it.
+        BackKey.Mark(p.btnHome, () => !coin.gameObject.activeSelf);
         p.txtCoin = UiFactory.Label("txtCoin", coin.transform, "+30", Theme.HeadingSize, Theme.Ink, Centre, new Vector2(0, -100), new Vector2(200, 90));
 
         root.gameObject.SetActive(false);
@@ -109,6 +111,7 @@ public static class LevelPopups
         p.txtCoinReward = UiFactory.Label("txtCoinReward", p.btnVideo.transform, "+30", Theme.BodySize, Color.white, Centre, new Vector2(0, -110), new Vector2(200, 80));
 
         p.btnHome = UiFactory.IconButton("btnHome", root, ButtonStyle.Danger, Theme.Icon("home"), Centre, new Vector2(-260, RowY));
+        BackKey.Mark(p.btnHome);
         p.btnGift = UiFactory.IconButton("btnGift", root, ButtonStyle.Secondary, Theme.Icon("gift"), Centre, new Vector2(0, RowY));
         p.btnShop = UiFactory.IconButton("btnShop", root, ButtonStyle.Secondary, Theme.Icon("shop"), Centre, new Vector2(260, RowY));
         p.btnRate = UiFactory.IconButton("btnRate", root, ButtonStyle.Secondary, Theme.Icon("rate"), Centre, new Vector2(0, RowY - 220));

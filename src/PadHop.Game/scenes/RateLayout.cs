@@ -43,6 +43,7 @@ public static class RateLayout
 
         rate.btnSubmit = UiFactory.Button("btnSubmit", panel, ButtonStyle.Primary, Theme.Icon("star"), "Submit", Centre, new Vector2(0, -250), new Vector2(600, 170)).Button!;
         rate.btnLater = UiFactory.Button("btnLater", panel, ButtonStyle.Secondary, null, "Later", Centre, new Vector2(0, -430), new Vector2(520, 150)).Button!;
+        BackKey.Mark(rate.btnLater);
         root.gameObject.SetActive(false);
         return rate;
     }

@@ -43,6 +43,7 @@ public static class ShopLayout
         shop.btnVideo = UiFactory.Button("btnVideo", panel, ButtonStyle.Secondary, Theme.Icon("video"), "Free ball", Centre, new Vector2(0, -420), new Vector2(620, 160));
 
         shop.btnBack = UiFactory.IconButton("btnClose", panel, ButtonStyle.Danger, Theme.Icon("close"), new Vector2(1, 1), new Vector2(-40, -40), 130);
+        BackKey.Mark(shop.btnBack);
 
         // The free-coin element: nothing in the shop shows it (a scene binding may).
         var coin = UiFactory.Image("itemCoin", panel, Theme.Coin, Centre, new Vector2(-73, -146), new Vector2(120, 120));
