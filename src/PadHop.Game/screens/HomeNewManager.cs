@@ -49,18 +49,6 @@ public class HomeNewManager : Behaviour
         title.ShowBehavior.onCallback_Completed.RemoveAllListeners();
     }
 
-    private static void Show(QZUIView view)
-    {
-        view.gameObject.SetActive(true);
-        view.ShowView();
-    }
-
-    private static void Show(QZUIButton button)
-    {
-        button.gameObject.SetActive(true);
-        button.GetComponent<QZUIView>()?.ShowView();
-    }
-
     /// <summary>The staged show (game time).</summary>
     public IEnumerator Start_ShowView()
     {
@@ -71,16 +59,16 @@ public class HomeNewManager : Behaviour
         coinGroup.gameObject.SetActive(false);
         title.gameObject.SetActive(false);
         yield return new WaitForSeconds(0.01f);
-        Show(title);
+        title.ActivateAndShow();
         yield return new WaitForSeconds(0.1f);
-        Show(btnPlay);
-        Show(coinGroup);
+        btnPlay.ActivateAndShow();
+        coinGroup.ActivateAndShow();
         yield return new WaitForSeconds(0.1f);
-        Show(btnGift);
+        btnGift.ActivateAndShow();
         yield return new WaitForSeconds(0.1f);
-        Show(btnRate);
+        btnRate.ActivateAndShow();
         yield return new WaitForSeconds(0.2f);
-        Show(btnShop);
+        btnShop.ActivateAndShow();
         if (!Config.CPN_OPENED) OpenCPNPopup();
     }
 

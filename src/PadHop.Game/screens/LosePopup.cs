@@ -87,18 +87,6 @@ public class LosePopup : Behaviour
         StartCoroutine(Start_ShowView());
     }
 
-    private static void Show(QZUIView view)
-    {
-        view.gameObject.SetActive(true);
-        view.ShowView();
-    }
-
-    private static void Show(QZUIButton button)
-    {
-        button.gameObject.SetActive(true);
-        button.GetComponent<QZUIView>()?.ShowView();
-    }
-
     /// <summary>The staged show; see the class summary.</summary>
     public IEnumerator Start_ShowView()
     {
@@ -108,12 +96,12 @@ public class LosePopup : Behaviour
         SoundManager.instance?.PlaySound_Lose();
         yield return new WaitForSeconds(0.1f);
 
-        Show(loseIcon1);
+        loseIcon1.ActivateAndShow();
         yield return new WaitForSeconds(0.1f);
 
-        Show(loseIcon2);
-        Show(btnHome);
-        Show(coinGroup);
+        loseIcon2.ActivateAndShow();
+        btnHome.ActivateAndShow();
+        coinGroup.ActivateAndShow();
         if (Config.currLevel > Config.autoRestartLevel)
         {
             yield return new WaitForSeconds(1f);
@@ -126,14 +114,14 @@ public class LosePopup : Behaviour
         }
 
         if (loadingGroup != null) loadingGroup.SetActive(false);
-        Show(btnRestart);
-        Show(btnSkipLevel);
+        btnRestart.ActivateAndShow();
+        btnSkipLevel.ActivateAndShow();
         yield return new WaitForSeconds(0.1f);
 
-        Show(btnGift);
+        btnGift.ActivateAndShow();
         yield return new WaitForSeconds(0.1f);
 
-        Show(btnShop);
+        btnShop.ActivateAndShow();
     }
 
     public void ShowView_Finished() => lockGroup.SetActive(false);

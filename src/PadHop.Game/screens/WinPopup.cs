@@ -85,18 +85,6 @@ public class WinPopup : Behaviour
         StartCoroutine(Start_ShowView());
     }
 
-    private static void Show(QZUIView view)
-    {
-        view.gameObject.SetActive(true);
-        view.ShowView();
-    }
-
-    private static void Show(QZUIButton button)
-    {
-        button.gameObject.SetActive(true);
-        button.GetComponent<QZUIView>()?.ShowView();
-    }
-
     /// <summary>The staged show; see the class summary.</summary>
     public IEnumerator Start_ShowView()
     {
@@ -112,18 +100,18 @@ public class WinPopup : Behaviour
         yield return new WaitForSeconds(0.1f);
 
         SoundManager.instance?.PlaySound_Win();
-        Show(title);
+        title.ActivateAndShow();
         yield return new WaitForSeconds(0.1f);
 
-        Show(winIcon1);
+        winIcon1.ActivateAndShow();
         yield return new WaitForSeconds(0.1f);
 
-        Show(winIcon2);
+        winIcon2.ActivateAndShow();
         yield return new WaitForSeconds(0.1f);
 
-        Show(itemCoin);
-        Show(btnHome);
-        Show(coinGroup);
+        itemCoin.ActivateAndShow();
+        btnHome.ActivateAndShow();
+        coinGroup.ActivateAndShow();
         if (Config.currLevel > 2)
         {
             yield return new WaitForSeconds(1f);
@@ -140,8 +128,8 @@ public class WinPopup : Behaviour
         if (loadingGroup != null) loadingGroup.SetActive(false);
         yield return new WaitUntil(() => !(ScreenLinks.IsLevelGiftPopupOpen?.Invoke() ?? false));
 
-        Show(btnNextLevel);
-        Show(btnVideo);
+        btnNextLevel.ActivateAndShow();
+        btnVideo.ActivateAndShow();
         if (coinX2 != null && !coinX2.activeInHierarchy)
         {
             coinX2.SetActive(true);
@@ -152,10 +140,10 @@ public class WinPopup : Behaviour
         }
         yield return new WaitForSeconds(0.1f);
 
-        Show(btnGift);
+        btnGift.ActivateAndShow();
         yield return new WaitForSeconds(0.1f);
 
-        Show(btnShop);
+        btnShop.ActivateAndShow();
         yield return new WaitForSeconds(0.1f);
 
         lockGroup.SetActive(true);
