@@ -14,6 +14,8 @@ internal static class Lab
     /// <summary>Frames a schedule is played on after its last tap.</summary>
     public const int Horizon = 450;
     public const int MaxFrames = 4000;
+    /// <summary>Frames (3 s) played on after a win: the won ball must still be there at the end.</summary>
+    public const int AfterWin = 150;
 
     private static readonly string Scratch = Path.Combine(Path.GetTempPath(), "padhop-levellab-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
 
@@ -79,7 +81,13 @@ internal static class Lab
         {
             if (set.Contains(run.Frame)) run.Tap();
             run.Step();
-            if (run.State == Config.GAME_STATE.WIN) return new Result(taps, RunOutcome.Won, run.Frame, 0, jumpable);
+            if (run.State == Config.GAME_STATE.WIN)
+            {
+                int wonAt = run.Frame;
+                return SurvivesWin(run)
+                    ? new Result(taps, RunOutcome.Won, wonAt, 0, jumpable)
+                    : new Result(taps, RunOutcome.Lost, wonAt, 0, jumpable); // won, then lost the ball behind the popup
+            }
             if (run.State == Config.GAME_STATE.END) return new Result(taps, RunOutcome.Lost, run.Frame, best, jumpable);
             if (run.BallPosition is not Vector2 p) break;
             if (run.Frame > last)
@@ -93,6 +101,24 @@ internal static class Lab
             lastPos = p;
         }
         return new Result(taps, RunOutcome.TimedOut, run.Frame, best, jumpable);
+    }
+
+    /// <summary>Plays <see cref="AfterWin"/> frames on after a win; true when the ball still exists.</summary>
+    private static bool SurvivesWin(LevelRun run)
+    {
+        for (int i = 0; i < AfterWin && run.Ball != null; i++) run.Step();
+        return run.Ball != null;
+    }
+
+    /// <summary>Replays <paramref name="taps"/>: the frame of the win when the level is won and the
+    /// ball survives the frames after it, otherwise null.</summary>
+    private static int? WinFrame(string content, int level, int[] taps, int seed, int maxFrames)
+    {
+        using var run = new LevelRun(level, content, Scratch, seed);
+        var outcome = run.Play(taps, maxFrames);
+        if (outcome != RunOutcome.Won) return null;
+        int wonAt = run.Frame;
+        return SurvivesWin(run) ? wonAt : null;
     }
 
     /// <summary>Tap frames worth trying from a run's jumpable frames: the start of each stretch of
@@ -147,7 +173,7 @@ internal static class Lab
         return 0;
     }
 
-    public static int Verify(string content, int[] levels)
+    public static int Verify(string content, int[] levels, int tolerance)
     {
         int failed = 0;
         foreach (var n in LevelsWithMaps(content, levels))
@@ -155,13 +181,58 @@ internal static class Lab
             var path = LevelSolution.PathFor(content, n);
             if (!File.Exists(path)) { Console.WriteLine($"level {n}: FAIL, no recorded solution"); failed++; continue; }
             var s = LevelSolution.Load(path);
-            using var run = new LevelRun(n, content, Scratch, s.seed);
-            var outcome = run.Play(s.taps, Math.Max(MaxFrames, s.wonAtFrame + 100));
-            bool ok = outcome == RunOutcome.Won && run.Frame == s.wonAtFrame;
-            Console.WriteLine(ok ? $"level {n}: won at frame {run.Frame}" : $"level {n}: FAIL, {outcome} at frame {run.Frame} (recorded win at {s.wonAtFrame})");
-            if (!ok) failed++;
+            int maxFrames = Math.Max(MaxFrames, s.wonAtFrame + 100);
+            bool ok;
+            using (var run = new LevelRun(n, content, Scratch, s.seed))
+            {
+                var outcome = run.Play(s.taps, maxFrames);
+                int end = run.Frame;
+                if (outcome != RunOutcome.Won || end != s.wonAtFrame)
+                {
+                    Console.WriteLine($"level {n}: FAIL, {outcome} at frame {end} (recorded win at {s.wonAtFrame})");
+                    ok = false;
+                }
+                else if (!SurvivesWin(run))
+                {
+                    Console.WriteLine($"level {n}: FAIL, won at frame {end} but the ball was destroyed by frame {run.Frame} (within {AfterWin} frames of the win)");
+                    ok = false;
+                }
+                else
+                {
+                    Console.WriteLine($"level {n}: won at frame {end}, ball still there {AfterWin} frames later");
+                    ok = true;
+                }
+            }
+            if (!ok) { failed++; continue; }
+            if (tolerance > 0) Tolerance(content, n, s, tolerance, maxFrames);
         }
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Replays the solution with each jump tap (not the start tap) shifted by ±1…±k frames, one
+    /// tap at a time, and reports how many variants still win (ball surviving the win) per tap.</summary>
+    private static void Tolerance(string content, int level, LevelSolution s, int k, int maxFrames)
+    {
+        int total = 0, wins = 0;
+        for (int i = 1; i < s.taps.Length; i++)
+        {
+            var line = new StringBuilder();
+            int tapWins = 0;
+            for (int d = -k; d <= k; d++)
+            {
+                if (d == 0) continue;
+                var taps = (int[])s.taps.Clone();
+                taps[i] += d;
+                bool won = (i == 0 || taps[i] > taps[i - 1]) && (i + 1 >= taps.Length || taps[i] < taps[i + 1])
+                    && WinFrame(content, level, taps, s.seed, maxFrames) != null;
+                line.Append(won ? '+' : '.');
+                if (d == -1) line.Append('0');
+                if (won) tapWins++;
+            }
+            total += 2 * k; wins += tapWins;
+            Console.WriteLine($"  tap {i} (frame {s.taps[i]}): {tapWins}/{2 * k} shifts win  [{line}]");
+        }
+        Console.WriteLine($"  level {level}: {wins}/{total} shifted variants win (±{k} frames)");
     }
 
     public static int Trace(string content, int level, int[]? taps, string? svgPath, int every)
@@ -182,6 +253,19 @@ internal static class Lab
             }
         });
         Console.WriteLine($"{outcome} at frame {run.Frame}");
+        if (outcome == RunOutcome.Won)
+        {
+            // The won ball keeps moving behind the popup: follow it for the frames verify checks.
+            for (int i = 0; i < AfterWin && run.Ball != null; i++)
+            {
+                run.Step();
+                if (run.BallPosition is not Vector2 p) break;
+                path.Add(p);
+                if (run.Frame % Math.Max(1, every) == 0)
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{run.Frame,5}     x {p.X,7:0.00} y {p.Y,7:0.00}  after the win"));
+            }
+            Console.WriteLine(run.Ball != null ? $"ball still there at frame {run.Frame}" : $"ball destroyed at frame {run.Frame}, after the win");
+        }
         if (svgPath != null) { File.WriteAllText(svgPath, Svg(run.Map, path)); Console.WriteLine("drew " + svgPath); }
         return outcome == RunOutcome.Won ? 0 : 1;
     }

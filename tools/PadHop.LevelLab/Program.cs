@@ -6,7 +6,9 @@ using PadHop.LevelLab;
 //   levellab project             write content/levels/padhop.tiled-project from the piece classes
 //   levellab check [N …]         read and check maps
 //   levellab solve N             search tap schedules and write content/levels/N.solution.json
-//   levellab verify [N …]        replay recorded solutions; fails on any level that is not won
+//   levellab verify [N …]        replay recorded solutions; fails on any level that is not won or
+//                                whose ball is destroyed within 150 frames after the win
+//                                (--tolerance K: also try every jump tap shifted by ±1…±K frames)
 //   levellab trace N [--svg F]   print (and draw) the ball's path of the recorded solution or --taps
 PadHop.Engine.Log.ToConsole = false;
 var content = new Option<string?>("--content") { Description = "Content folder (default: the repository's content/)" };
@@ -33,8 +35,9 @@ var solve = new Command("solve", "Search tap schedules and record a solution") {
 solve.SetAction(r => Lab.Solve(Lab.ContentRoot(r.GetValue(content)), r.GetValue(level), r.GetValue(maxTaps), r.GetValue(beam)));
 root.Subcommands.Add(solve);
 
-var verify = new Command("verify", "Replay recorded solutions; fail on any level that is not won") { levels };
-verify.SetAction(r => Lab.Verify(Lab.ContentRoot(r.GetValue(content)), r.GetValue(levels) ?? Array.Empty<int>()));
+var tolerance = new Option<int>("--tolerance") { Description = "Also replay with each jump tap shifted by ±1…±K frames and report how many variants win", DefaultValueFactory = _ => 0 };
+var verify = new Command("verify", "Replay recorded solutions; fail on any level that is not won or whose ball is destroyed after the win") { levels, tolerance };
+verify.SetAction(r => Lab.Verify(Lab.ContentRoot(r.GetValue(content)), r.GetValue(levels) ?? Array.Empty<int>(), r.GetValue(tolerance)));
 root.Subcommands.Add(verify);
 
 var trace = new Command("trace", "Print the ball's path") { level, taps, svg, every };
