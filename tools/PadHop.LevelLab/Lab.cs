@@ -166,11 +166,64 @@ internal static class Lab
             Console.WriteLine($"level {level}: no solution found ({_runs} runs, {sw.Elapsed.TotalSeconds:0.0} s)");
             return 1;
         }
+        var needed = Prune(content, level, won.Taps);
+        if (needed.Length < won.Taps.Length)
+            Console.WriteLine($"dropped taps that change nothing: {string.Join(",", won.Taps)} → {string.Join(",", needed)}");
+        var (centred, wonAt) = Centre(content, level, needed);
+        if (!centred.SequenceEqual(won.Taps))
+            Console.WriteLine($"centred taps {string.Join(",", won.Taps)} → {string.Join(",", centred)}");
+        won = won with { Taps = centred, EndFrame = wonAt };
         var solution = new LevelSolution { level = level, taps = won.Taps, wonAtFrame = won.EndFrame };
         var path = LevelSolution.PathFor(content, level);
         solution.Save(path);
         Console.WriteLine($"level {level}: won at frame {won.EndFrame} with taps {string.Join(",", won.Taps)} ({_runs} runs, {sw.Elapsed.TotalSeconds:0.0} s) → {path}");
         return 0;
+    }
+
+    /// <summary>Drops, one at a time from the last, each jump tap the schedule still wins without (a tap
+    /// the ball ignores, say while a platform carries it), so a recorded solution shows only taps that count.</summary>
+    private static int[] Prune(string content, int level, int[] taps)
+    {
+        var kept = taps.ToList();
+        for (int i = kept.Count - 1; i >= 1; i--)
+        {
+            var without = kept.Where((_, j) => j != i).ToArray();
+            if (WinFrame(content, level, without, 1, MaxFrames) != null) kept.RemoveAt(i);
+        }
+        return kept.ToArray();
+    }
+
+    /// <summary>Margin in frames a tap should keep from either edge of its winning window: enough for a
+    /// finger that is a little early or late, without delaying the win more than needed.</summary>
+    public const int Margin = 8;
+
+    /// <summary>Moves each jump tap, with the other taps fixed, as little as needed to keep
+    /// <see cref="Margin"/> winning frames on either side of it (to the middle of its winning window when
+    /// the window is narrower), so a tap a few frames early or late still wins. Two passes, since moving
+    /// one tap can change another's window. Returns the new taps and their win frame.</summary>
+    private static (int[] Taps, int WonAt) Centre(string content, int level, int[] taps)
+    {
+        taps = (int[])taps.Clone();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 1; i < taps.Length; i++)
+            {
+                int cur = taps[i];
+                int min = Math.Max(taps[i - 1] + 1, cur - 2 * Margin);
+                int max = Math.Min(i + 1 < taps.Length ? taps[i + 1] - 1 : int.MaxValue, cur + 2 * Margin);
+                bool Wins(int f) { var t = (int[])taps.Clone(); t[i] = f; return WinFrame(content, level, t, 1, MaxFrames) != null; }
+                int lo = cur, hi = cur;
+                while (lo - 1 >= min && Wins(lo - 1)) lo--;
+                while (hi + 1 <= max && Wins(hi + 1)) hi++;
+                int target = lo + Margin <= hi - Margin ? Math.Clamp(cur, lo + Margin, hi - Margin) : (lo + hi) / 2;
+                if (target == cur) continue;
+                taps[i] = target;
+                Console.WriteLine($"  tap {i}: wins on frames {lo}…{hi} (searched {min}…{max}), moved {cur} → {target}");
+            }
+        }
+        var final = WinFrame(content, level, taps, 1, MaxFrames);
+        // Every move lands inside a window of verified wins, so the centred schedule wins too.
+        return final is int f2 ? (taps, f2) : throw new InvalidOperationException("centred taps " + string.Join(",", taps) + " no longer win");
     }
 
     public static int Verify(string content, int[] levels, int tolerance)

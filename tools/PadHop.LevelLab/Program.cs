@@ -5,7 +5,9 @@ using PadHop.LevelLab;
 // levellab: solve, verify and inspect the levels headlessly.
 //   levellab project             write content/levels/padhop.tiled-project from the piece classes
 //   levellab check [N …]         read and check maps
-//   levellab solve N             search tap schedules and write content/levels/N.solution.json
+//   levellab solve N             search tap schedules, drop taps that change nothing, move each tap
+//                                away from the edges of its winning frames, and write
+//                                content/levels/N.solution.json
 //   levellab verify [N …]        replay recorded solutions; fails on any level that is not won or
 //                                whose ball is destroyed within 150 frames after the win
 //                                (--tolerance K: also try every jump tap shifted by ±1…±K frames)
