@@ -95,7 +95,9 @@ public sealed class DesktopHost
     /// Escape left to the game. False (with a log line) when there is no display.</summary>
     public static bool OpenWindow(int width, int height)
     {
-        if (DisplayCheck.Problem() is string problem)
+        // The probe's connection is closed only once the window has its own (see DisplayCheck).
+        using var probe = DisplayCheck.Open();
+        if (probe.Problem is string problem)
         {
             Log.Error($"The window could not be opened: {problem}");
             return false;
@@ -161,6 +163,7 @@ public sealed class DesktopHost
         _profile.Work(Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds);
         _drawn = GC.GetAllocatedBytesForCurrentThread();
         if (_options.Frames is int max && _frame + 1 >= max && _options.Screenshot is string path) WriteScreenshot(path);
+        if (_frame == 0) _profile.Mark("first frame drawn"); // the rest is the buffer swap
         Raylib.EndDrawing();
         if (_frame == 0) _profile.FirstFrame();
         _drawEnd = GC.GetAllocatedBytesForCurrentThread();
@@ -255,9 +258,11 @@ internal sealed class FrameProfile
     {
         _firstFrame = DateTime.UtcNow;
         Mark("first frame presented");
+        _firstFrameGcs = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
     }
 
     private DateTime _firstFrame;
+    private (int Gen0, int Gen1, int Gen2, double PauseMs) _firstFrameGcs;
     private readonly List<(string, DateTime)> _marks = new();
 
     /// <summary>Notes when a step of the start-up finished (cheap: the process start is read at the end).</summary>
@@ -272,6 +277,8 @@ internal sealed class FrameProfile
         var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         double first = _firstFrame == default ? double.NaN : (_firstFrame - start).TotalMilliseconds;
         o.WriteLine($"profile: frames {_frames}, first frame presented {first:0.0} ms after process start");
+        var g = _firstFrameGcs;
+        o.WriteLine($"profile: collections before the first frame: gen0 {g.Gen0}, gen1 {g.Gen1}, gen2 {g.Gen2}; paused {g.PauseMs:0.0} ms");
         o.WriteLine("profile: start-up " + string.Join(", ", _marks.Select(m => $"{m.Item1} {(m.Item2 - start).TotalMilliseconds:0}")));
         o.WriteLine($"profile: frame work (runtime + drawing) p50 {p50:0.000} ms, p99 {p99:0.000} ms; / 16.7 ms budget: {p50 / 16.7:0.000} / {p99 / 16.7:0.000}");
         o.WriteLine($"profile: frame interval p50 {_interval.Percentile(50, skip):0.000} ms, p99 {_interval.Percentile(99, skip):0.000} ms");

@@ -95,4 +95,54 @@ public class TextureCacheTests
         Assert.Equal(px[0..4], bled[0..4]);
         Assert.Equal(0, px[4]); // the source is untouched
     }
+
+    [Theory]
+    [InlineData(1, 1, 0.5)]
+    [InlineData(1, 37, 0.2)]
+    [InlineData(41, 1, 0.2)]
+    [InlineData(17, 13, 0.05)]
+    [InlineData(64, 40, 0.3)]
+    [InlineData(99, 70, 0.9)]
+    public void Bleeding_matches_the_plain_definition_pixel_for_pixel(int w, int h, double opaqueShare)
+    {
+        var rng = new Random(w * 1000 + h);
+        var px = new byte[w * h * 4];
+        rng.NextBytes(px);
+        // Opaque-ish blobs and specks in a transparent field; transparent pixels keep random colours.
+        for (int i = 0; i < w * h; i++)
+            px[i * 4 + 3] = rng.NextDouble() < opaqueShare ? (byte)rng.Next(1, 256) : (byte)0;
+        for (int passes = 1; passes <= 4; passes++)
+            Assert.Equal(PlainBleed(px, w, h, passes), RaylibTextures.Bleed(px, w, h, passes));
+    }
+
+    /// <summary>Each pass gives every transparent pixel next to finished ones their average colour.</summary>
+    private static byte[] PlainBleed(byte[] src, int w, int h, int passes)
+    {
+        var dst = (byte[])src.Clone();
+        var done = new bool[w * h];
+        for (int i = 0; i < w * h; i++) done[i] = dst[i * 4 + 3] != 0;
+        for (int pass = 0; pass < passes; pass++)
+        {
+            var next = new List<int>();
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    if (done[y * w + x]) continue;
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (int ny = y - 1; ny <= y + 1; ny++)
+                        for (int nx = x - 1; nx <= x + 1; nx++)
+                        {
+                            if (nx < 0 || ny < 0 || nx >= w || ny >= h || !done[ny * w + nx]) continue;
+                            int j = (ny * w + nx) * 4;
+                            r += dst[j]; g += dst[j + 1]; b += dst[j + 2]; n++;
+                        }
+                    if (n == 0) continue;
+                    int k = (y * w + x) * 4;
+                    (dst[k], dst[k + 1], dst[k + 2]) = ((byte)(r / n), (byte)(g / n), (byte)(b / n));
+                    next.Add(y * w + x);
+                }
+            foreach (var i in next) done[i] = true;
+        }
+        return dst;
+    }
 }

@@ -23,6 +23,9 @@ public readonly record struct FontMetrics(int UnitsPerEm, int Ascender, int Desc
     /// character map ('cmap', format 4) and horizontal metrics ('hmtx'); a character the font lacks
     /// gets the advance of its missing-glyph box. Null when the tables cannot be read.
     /// </summary>
+    // Runs once per font over its tables: compiled optimised straight away (the start-up warm-up
+    // compiles it off the main thread) rather than run unoptimised before it tiers up.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[]? ReadAdvances(ReadOnlySpan<byte> font, ReadOnlySpan<int> codepoints)
     {
         try
@@ -76,6 +79,7 @@ public readonly record struct FontMetrics(int UnitsPerEm, int Ascender, int Desc
     }
 
     /// <summary>The glyph of a character in a format 4 subtable (0, the missing glyph, when absent).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static int GlyphOf(ReadOnlySpan<byte> font, int sub, int c)
     {
         if (c > 0xFFFF) return 0;

@@ -12,12 +12,13 @@ internal interface ISdkTicker
 
 /// <summary>
 /// What the SDK stand-ins of one runtime share: a hidden persistent object whose Update drives
-/// their timers in the frame loop (so a test advances them by stepping frames), whose LateUpdate
-/// writes their pending files, and the one full-screen slot that rewarded adverts, app-open
-/// adverts and the review dialog take in turn. Taking the slot sends the game to the background
-/// as a phone does when another screen covers it (OnApplicationFocus(false), then
-/// OnApplicationPause(true)); giving it back brings the game to the foreground again
-/// (<see cref="Runtime.SetCovered"/>), unless the window itself has lost the focus meanwhile.
+/// their timers in the frame loop (so a test advances them by stepping frames) and which writes
+/// their pending files at the end of the frame, once it has been drawn; and the one full-screen
+/// slot that rewarded adverts, app-open adverts and the review dialog take in turn. Taking the slot
+/// sends the game to the background as a phone does when another screen covers it
+/// (OnApplicationFocus(false), then OnApplicationPause(true)); giving it back brings the game to the
+/// foreground again (<see cref="Runtime.SetCovered"/>), unless the window itself has lost the focus
+/// meanwhile.
 /// </summary>
 internal sealed class SdkHost
 {
@@ -49,7 +50,7 @@ internal sealed class SdkHost
 
     public void Remove(ISdkTicker ticker) => _tickers.Remove(ticker);
 
-    /// <summary>Runs <paramref name="flush"/> once, after LateUpdate of this frame (a file write that many calls share).</summary>
+    /// <summary>Runs <paramref name="flush"/> once, at the end of this frame, after drawing (a file write that many calls share).</summary>
     public void RequestFlush(Action flush)
     {
         if (!_flushes.Contains(flush)) _flushes.Add(flush);
@@ -111,14 +112,25 @@ internal sealed class SdkHost
     }
 }
 
-/// <summary>The hidden persistent behaviour through which the frame loop drives <see cref="SdkHost"/>.</summary>
+/// <summary>The hidden persistent behaviour through which the frame loop drives <see cref="SdkHost"/>:
+/// its timers in Update, its pending writes at the end of each frame (after the frame is drawn, so a
+/// slow disk never holds a frame back from the screen). Disabled, it does neither.</summary>
 internal sealed class SdkDriver : Behaviour
 {
     internal SdkHost? Host;
 
+    protected override void Start() => StartCoroutine(FlushAtEndOfFrames());
+
     protected override void Update() => Host?.Tick();
 
-    protected override void LateUpdate() => Host?.Flush();
+    private System.Collections.IEnumerator FlushAtEndOfFrames()
+    {
+        while (true)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            if (enabled) Host?.Flush();
+        }
+    }
 }
 
 /// <summary>Raising SDK events: a handler that throws is logged and the SDK goes on, as real SDKs do.</summary>

@@ -44,7 +44,24 @@ public sealed class AudioClipTests
         { "riff without fmt", "RIFF\u0004\0\0\0WAVE"u8.ToArray() },
         { "8-bit wav", Patch(AudioFixtures.Wav16([0f, 0.5f], 1, 8000), 22 + 22, 8) },
         { "ogg header only", AudioFixtures.ToneOgg[..60] },
+        { "ogg of another codec", Patch(AudioFixtures.ToneOgg, 28 + 1, (byte)'V') },
+        { "ogg page cut short", AudioFixtures.ToneOgg[..40] },
     };
+
+    [Fact]
+    public void OggFactsReadAtLoadAgreeWithTheDecoder()
+    {
+        using var t = new TestRuntime();
+        var files = Directory.GetFiles(Path.Combine(t.Rt.App.ContentRoot, "Music"), "*.ogg");
+        Assert.NotEmpty(files);
+        foreach (var bytes in files.Select(File.ReadAllBytes).Append(AudioFixtures.ToneOgg))
+        {
+            using var reader = new NVorbis.VorbisReader(new MemoryStream(bytes), closeOnDispose: true);
+            var clip = AudioClip.FromBytes(bytes, "music");
+            Assert.NotNull(clip);
+            Assert.Equal((reader.Channels, reader.SampleRate, reader.TotalSamples), (clip.channels, clip.frequency, (long)clip.samples));
+        }
+    }
 
     [Theory]
     [MemberData(nameof(BadSounds))]
