@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace PadHop.Game.Tests.promo;
+namespace PadHop.Testing;
 
 /// <summary>
 /// A small HTTP server on 127.0.0.1 and a free port; each request is answered by the handler
