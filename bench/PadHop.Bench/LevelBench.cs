@@ -21,7 +21,7 @@ internal static class LevelBenchContent
         }
     }
 
-    public const int HeaviestLevel = 8;
+    public const int HeaviestLevel = 6;
 }
 
 /// <summary>
