@@ -77,7 +77,7 @@ public class LevelFrameBench
 
     /// <summary>The level's geometry in the physics library, in the pose the runtime's level has reached:
     /// static shapes for walls, pads and every trigger zone (sensors), the ball and the hinged parts
-    /// where they are now (the parts on revolute joints with their current limits), the turning bars
+    /// where they are now (the parts on revolute joints with their current limits and motors), the turning bars
     /// as static shapes turned each step.</summary>
     private World RawWorld(LevelRun run)
     {
@@ -113,6 +113,10 @@ public class LevelFrameBench
                     // Limits count from the pose the joint was made in; this joint starts at the current angle.
                     float now = hinge.jointAngle;
                     j.SetLimits((lo - now) * MathF.PI / 180f, (hi - now) * MathF.PI / 180f);
+                    // Motors too (doors and rotating pieces drive their parts), as the bridge sets them.
+                    j.MaxMotorTorque = hinge.motor.maxMotorTorque;
+                    j.MotorSpeed = hinge.motor.motorSpeed * MathF.PI / 180f;
+                    j.MotorEnabled = hinge.useMotor;
                     world.Add(j);
                     break;
                 }
