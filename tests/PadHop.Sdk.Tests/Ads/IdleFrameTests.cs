@@ -34,7 +34,9 @@ public sealed class IdleFrameTests
     {
         var driver = o.Find("PadHop SDK")!.GetComponent<SdkDriver>()!;
         driver.enabled = withSdk;
-        o.Frames(10);
+        // Warm up over as many frames as are measured, so once-a-second checks have run their first,
+        // lazily initialising pass before the steady state is counted.
+        o.Frames(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
         o.Frames(120);
         return GC.GetAllocatedBytesForCurrentThread() - before;
