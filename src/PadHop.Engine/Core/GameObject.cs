@@ -74,7 +74,7 @@ public sealed class GameObject : EngineObject
         Runtime.Current.Scenes.PropagateActive(this, now);
     }
 
-    internal void SetActiveInHierarchyFlag(bool v) { _activeInHierarchy = v; if (v) _everActive = true; }
+    internal void SetActiveInHierarchyFlag(bool v) { _activeInHierarchy = v; if (v) _everActive = true; HitStamp.Bump(); }
 
     internal void SetSceneRecursive(Scene? s)
     {

@@ -131,6 +131,7 @@ public class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        HitStamp.Bump();
         if (_parent == null) { gameObject.scene?.MoveRoot(gameObject, index); return; }
         var list = _parent._children;
         list.Remove(this);

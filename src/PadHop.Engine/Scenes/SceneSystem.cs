@@ -80,6 +80,7 @@ public sealed class SceneSystem
             bool want = go.activeInHierarchy && b.enabled && !b.IsDestroyPending && !go.IsDestroyPending;
             if (want == b._live) return;
             b._live = want;
+            HitStamp.Bump();
             if (want)
             {
                 // Hook lists hold only started, live behaviours, so a walk needs no per-item checks.
@@ -100,6 +101,7 @@ public sealed class SceneSystem
             bool want = go.activeInHierarchy && !c.IsDestroyPending && !go.IsDestroyPending;
             if (want == c._live) return;
             c._live = want;
+            HitStamp.Bump();
             c.OnActiveChanged(want);
         }
     }

@@ -35,6 +35,10 @@ public sealed class Canvas : Behaviour
     private Vector3 _drivenPosition, _drivenScale;
     private float _drivenRotation;
     private bool _driven;
+    private int _inWidth, _inHeight;
+    private Camera? _inCamera;
+    private Vector3 _inCameraPosition;
+    private float _inCameraRotation, _inCameraSize;
 
     private Camera? _worldCamera;
     private float _planeDistance = 100f;
@@ -48,7 +52,7 @@ public sealed class Canvas : Behaviour
     public float planeDistance { get => _planeDistance; set { _planeDistance = value; Redrive(); } }
 
     /// <summary>Draw order among canvases of the same kind: higher on top (and hit first).</summary>
-    public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
+    public int sortingOrder { get => _sortingOrder; set { _sortingOrder = value; HitStamp.Bump(); } }
 
     /// <summary>Lays the canvas out again now (it also happens every frame when something changed).</summary>
     public void ForceUpdateCanvas() => Redrive();
@@ -56,6 +60,7 @@ public sealed class Canvas : Behaviour
     private void Redrive()
     {
         _driven = false;
+        HitStamp.Bump();
         if (_live) Drive();
     }
 
@@ -65,7 +70,7 @@ public sealed class Canvas : Behaviour
         get
         {
             var s = _gameObject?.GetComponent<CanvasScaler>();
-            return s != null && s.enabled ? s.ComputeScaleFactor(Screen.width, Screen.height) : 1f;
+            return s != null && s.enabled && !s.IsDestroyPending ? s.ComputeScaleFactor(Screen.width, Screen.height) : 1f;
         }
     }
 
@@ -118,12 +123,19 @@ public sealed class Canvas : Behaviour
         var rt = transform as RectTransform;
         if (rt == null) return;
         int w = Screen.width, h = Screen.height;
+        var cam = EffectiveCamera;
+        // What the layout is made from: the screen, the camera's pose and size (and the scaler and this
+        // canvas's settings, whose setters force a new drive). Unchanged inputs, unchanged layout.
+        var camPos = cam != null ? cam.transform.position : default;
+        float camRot = cam != null ? cam.transform.rotation : 0f, camSize = cam != null ? cam.orthographicSize : 0f;
+        if (_driven && w == _inWidth && h == _inHeight && ReferenceEquals(cam, _inCamera)
+            && camPos == _inCameraPosition && camRot == _inCameraRotation && camSize == _inCameraSize) return;
+        _inWidth = w; _inHeight = h; _inCamera = cam; _inCameraPosition = camPos; _inCameraRotation = camRot; _inCameraSize = camSize;
         float k = scaleFactor;
         if (!(k > 0)) k = 1f;
         var size = new Vector2(w / k, h / k);
         Vector3 pos, scale;
         float rot = 0;
-        var cam = EffectiveCamera;
         if (cam == null)
         {
             pos = new Vector3(w * 0.5f, h * 0.5f, 0);
@@ -207,9 +219,10 @@ public sealed class CanvasGroup : Behaviour
 
     public float alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
     public bool interactable { get; set; } = true;
-    public bool blocksRaycasts { get; set; } = true;
+    public bool blocksRaycasts { get => _blocksRaycasts; set { _blocksRaycasts = value; HitStamp.Bump(); } }
     /// <summary>Stops the walk up: parent groups do not affect this subtree.</summary>
-    public bool ignoreParentGroups { get; set; }
+    public bool ignoreParentGroups { get => _ignoreParentGroups; set { _ignoreParentGroups = value; HitStamp.Bump(); } }
+    private bool _blocksRaycasts = true, _ignoreParentGroups;
 
     /// <summary>The product of the alphas of the live groups on and above <paramref name="t"/>.</summary>
     public static float GetGroupAlpha(Transform t)

@@ -20,7 +20,8 @@ public abstract class Graphic : Behaviour
     public Color color { get; set; } = Color.white;
 
     /// <summary>Whether the graphic catches the pointer (default true).</summary>
-    public bool raycastTarget { get; set; } = true;
+    public bool raycastTarget { get => _raycastTarget; set { _raycastTarget = value; HitStamp.Bump(); } }
+    private bool _raycastTarget = true;
 
     /// <summary>The colour-transition multiplier (white when none runs); see <see cref="CrossFadeColor"/>.</summary>
     public Color tint { get; private set; } = Color.white;

@@ -132,6 +132,7 @@ public class RectTransform : Transform
         var newSize = _sizeDelta + (_anchorMax - _anchorMin) * ps;
         _size = newSize;
         LayoutVersion++;
+        if (_gameObject != null && _gameObject.activeInHierarchy) HitStamp.Bump();
         ApplyLocalPosition();
         var kids = _children;
         for (int i = 0; i < kids.Count; i++)
@@ -156,6 +157,8 @@ public class RectTransform : Transform
 
     protected override void OnTransformChanged()
     {
+        // Only a rect that can be hit changes what the pointer hits (activation bumps on its own).
+        if (_gameObject != null && _gameObject.activeInHierarchy) HitStamp.Bump();
         if (_applying || _gameObject == null) return;
         if (!ReferenceEquals(parent, _layoutParent))
         {

@@ -93,6 +93,7 @@ public sealed class UiSystem
         Input.BeginFrame(_inputFrame);
         DriveCanvases();
         if (_queue.Count == 0) { RefreshMouseHover(); return; }
+        _hoverStamp = -1; // the pointer moves: the next still frame looks again
         (_queue, _work) = (_work, _queue);
         for (int i = 0; i < _work.Count; i++)
         {
@@ -131,9 +132,13 @@ public sealed class UiSystem
         if (_canvases.Contains(c)) return;
         c.RegistrationIndex = _nextRegistration++;
         _canvases.Add(c);
+        HitStamp.Bump();
     }
 
-    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+    internal void RemoveCanvas(Canvas c)
+    {
+        if (_canvases.Remove(c)) HitStamp.Bump();
+    }
 
     private void DriveCanvases()
     {
@@ -340,15 +345,30 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>Keeps the mouse's hover state right when the UI moves under a still mouse.</summary>
+    /// <summary>Keeps the mouse's hover state right when the UI moves under a still mouse. The mouse
+    /// stands still here, so the hit can only change when the UI did (<see cref="HitStamp"/>), or, for a
+    /// canvas in the world, when the camera looking at it moved: the raycast is skipped otherwise.</summary>
     private void RefreshMouseHover()
     {
+        long stamp = HitStamp.Value;
+        if (stamp == _hoverStamp && !HasWorldCanvas()) return;
+        // Taken before the raycast: enter/exit handlers that change the UI make the next frame look again.
+        _hoverStamp = stamp;
         for (int i = 0; i < _pointers.Count; i++)
         {
             var st = _pointers[i];
             if (st.Id != -1) continue;
             UpdateHover(st, Raycast(st.Data.position));
         }
+    }
+
+    private long _hoverStamp = -1;
+
+    private bool HasWorldCanvas()
+    {
+        for (int i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].renderMode == RenderMode.WorldSpace) return true;
+        return false;
     }
 
     private PointerState GetPointer(int id)

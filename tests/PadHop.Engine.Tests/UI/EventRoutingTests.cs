@@ -178,3 +178,93 @@ public class CallbackListTests
         Assert.Equal((2, 1), (bound, added));
     }
 }
+
+/// <summary>A still mouse: the hover follows the UI as it changes underneath, on the next frame, and
+/// nothing more is sent while nothing changes.</summary>
+public class StillMouseHoverTests
+{
+    private sealed record Kit(Camera Cam, Canvas Canvas, CanvasGroup Group, Image Target, Image Cover);
+
+    /// <summary>Each case: how the target is kept from the mouse, the one change that brings it back (or
+    /// covers it), and what the target hears.</summary>
+    private static (Action<Kit> Hide, Action<Kit> Reveal, string Heard) Case(string change) => change switch
+    {
+        "moved in" => (k => k.Target.rectTransform.anchoredPosition = new Vector2(0, 500), k => k.Target.rectTransform.anchoredPosition = Vector2.Zero, "enter"),
+        "activated" => (k => k.Target.gameObject.SetActive(false), k => k.Target.gameObject.SetActive(true), "enter"),
+        "graphic enabled" => (k => k.Target.enabled = false, k => k.Target.enabled = true, "enter"),
+        "raycast flag set" => (k => k.Target.raycastTarget = false, k => k.Target.raycastTarget = true, "enter"),
+        "group unblocked" => (k => k.Group.blocksRaycasts = false, k => k.Group.blocksRaycasts = true, "enter"),
+        "brought to front" => (k => k.Cover.gameObject.SetActive(true), k => k.Target.transform.SetAsLastSibling(), "enter"),
+        "covered by a new canvas" => (_ => { }, k =>
+        {
+            var top = UiKit.Canvas(k.Cam);
+            top.sortingOrder = 5;
+            UiKit.Image(top.transform, "sheet", Vector2.Zero, new Vector2(1080, 1920));
+        }, "exit"),
+        _ => throw new ArgumentOutOfRangeException(nameof(change)),
+    };
+
+    [Theory]
+    [InlineData("moved in")]
+    [InlineData("activated")]
+    [InlineData("graphic enabled")]
+    [InlineData("raycast flag set")]
+    [InlineData("group unblocked")]
+    [InlineData("brought to front")]
+    [InlineData("covered by a new canvas")]
+    public void The_hover_follows_a_change_under_a_still_mouse(string change)
+    {
+        using var t = new TestRuntime();
+        UiKit.Screen(1080, 1920);
+        var cam = UiKit.Camera();
+        var canvas = UiKit.Canvas(cam);
+        var group = canvas.gameObject.AddComponent<CanvasGroup>();
+        var target = UiKit.Image(canvas.transform, "target", Vector2.Zero, new Vector2(200, 200));
+        var probe = target.gameObject.AddComponent<PointerProbe>();
+        var cover = UiKit.Image(canvas.transform, "cover", Vector2.Zero, new Vector2(200, 200));
+        cover.gameObject.SetActive(false);
+        var kit = new Kit(cam, canvas, group, target, cover);
+        var (hide, reveal, heard) = Case(change);
+
+        var spot = UiKit.ScreenOf(target.rectTransform);
+        hide(kit);
+        t.Frames(1);
+        t.Rt.Ui.PushPointerMove(spot);
+        t.Frames(3);
+        probe.Events.Clear();
+
+        reveal(kit);
+        t.Frames(1);
+        Assert.Equal(new[] { heard }, probe.Events);
+        t.Frames(5);
+        Assert.Equal(new[] { heard }, probe.Events);
+    }
+
+    [Fact]
+    public void A_world_canvas_is_looked_at_again_when_only_the_camera_moves()
+    {
+        using var t = new TestRuntime();
+        UiKit.Screen(1080, 1920);
+        var cam = UiKit.Camera();
+        var go = GameObject.Create<RectTransform>("World UI", null);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.worldCamera = cam;
+        var rt = (RectTransform)go.transform;
+        rt.sizeDelta = new Vector2(2, 2);
+        rt.position = new Vector3(0, 0, 0);
+        var target = UiKit.Image(go.transform, "target", Vector2.Zero, new Vector2(1, 1));
+        var probe = target.gameObject.AddComponent<PointerProbe>();
+        var s = cam.WorldToScreenPoint(new Vector3(0, 0, 0));
+        var spot = new Vector2(s.X, s.Y);
+        cam.transform.position += new Vector3(5, 0, 0);
+        t.Frames(1);
+        t.Rt.Ui.PushPointerMove(spot);
+        t.Frames(3);
+        Assert.Empty(probe.Events);
+
+        cam.transform.position -= new Vector3(5, 0, 0);
+        t.Frames(1);
+        Assert.Equal(new[] { "enter" }, probe.Events);
+    }
+}
