@@ -15,7 +15,7 @@ internal static class Lab
     public const int Horizon = 450;
     public const int MaxFrames = 4000;
     /// <summary>Frames (3 s) played on after a win: the won ball must still be there at the end.</summary>
-    public const int AfterWin = 150;
+    public const int AfterWin = LevelReplay.AfterWin;
 
     private static readonly string Scratch = Path.Combine(Path.GetTempPath(), "padhop-levellab-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
 
@@ -112,14 +112,8 @@ internal static class Lab
 
     /// <summary>Replays <paramref name="taps"/>: the frame of the win when the level is won and the
     /// ball survives the frames after it, otherwise null.</summary>
-    private static int? WinFrame(string content, int level, int[] taps, int seed, int maxFrames)
-    {
-        using var run = new LevelRun(level, content, Scratch, seed);
-        var outcome = run.Play(taps, maxFrames);
-        if (outcome != RunOutcome.Won) return null;
-        int wonAt = run.Frame;
-        return SurvivesWin(run) ? wonAt : null;
-    }
+    private static int? WinFrame(string content, int level, int[] taps, int seed, int maxFrames) =>
+        LevelReplay.WinFrame(content, Scratch, level, taps, seed, maxFrames);
 
     /// <summary>Tap frames worth trying from a run's jumpable frames: the start of each stretch of
     /// jumpable frames and a few later points of it.</summary>
@@ -226,6 +220,9 @@ internal static class Lab
         return final is int f2 ? (taps, f2) : throw new InvalidOperationException("centred taps " + string.Join(",", taps) + " no longer win");
     }
 
+    /// <summary>Replays every recorded solution and then its margin: each tap (the start tap too) moved
+    /// one frame earlier and one later must still win. With <paramref name="tolerance"/> above 1 it also
+    /// reports how many of the shifts by ±1…±K frames win.</summary>
     public static int Verify(string content, int[] levels, int tolerance)
     {
         int failed = 0;
@@ -252,40 +249,62 @@ internal static class Lab
                 }
                 else
                 {
-                    Console.WriteLine($"level {n}: won at frame {end}, ball still there {AfterWin} frames later");
+                    Console.Write($"level {n}: won at frame {end}, ball still there {AfterWin} frames later");
                     ok = true;
                 }
             }
             if (!ok) { failed++; continue; }
-            if (tolerance > 0) Tolerance(content, n, s, tolerance, maxFrames);
+            var shifts = LevelReplay.Shifts(content, Scratch, s, Math.Max(1, tolerance));
+            var lost = shifts.Where(x => Math.Abs(x.Frames) == 1 && !x.Wins).ToList();
+            Console.WriteLine(lost.Count == 0
+                ? $"; margin ok ({s.taps.Length} taps each win a frame early and late)"
+                : $"; FAIL, margin: {string.Join(", ", lost.Select(x => $"tap {x.Tap} (frame {s.taps[x.Tap]}) {x.Frames:+0;-0}"))} loses");
+            if (lost.Count > 0) failed++;
+            if (tolerance > 1) Report(n, s, shifts, tolerance);
         }
         return failed == 0 ? 0 : 1;
     }
 
-    /// <summary>Replays the solution with each jump tap (not the start tap) shifted by ±1…±k frames, one
-    /// tap at a time, and reports how many variants still win (ball surviving the win) per tap.</summary>
-    private static void Tolerance(string content, int level, LevelSolution s, int k, int maxFrames)
+    /// <summary>Prints, per tap, which shifts by ±1…±k frames still win.</summary>
+    private static void Report(int level, LevelSolution s, List<LevelReplay.Shift> shifts, int k)
     {
-        int total = 0, wins = 0;
-        for (int i = 1; i < s.taps.Length; i++)
+        for (int i = 0; i < s.taps.Length; i++)
         {
             var line = new StringBuilder();
-            int tapWins = 0;
-            for (int d = -k; d <= k; d++)
+            var mine = shifts.Where(x => x.Tap == i).OrderBy(x => x.Frames).ToList();
+            foreach (var x in mine)
             {
-                if (d == 0) continue;
-                var taps = (int[])s.taps.Clone();
-                taps[i] += d;
-                bool won = (i == 0 || taps[i] > taps[i - 1]) && (i + 1 >= taps.Length || taps[i] < taps[i + 1])
-                    && WinFrame(content, level, taps, s.seed, maxFrames) != null;
-                line.Append(won ? '+' : '.');
-                if (d == -1) line.Append('0');
-                if (won) tapWins++;
+                line.Append(x.Wins ? '+' : '.');
+                if (x.Frames == -1) line.Append('0');
             }
-            total += 2 * k; wins += tapWins;
-            Console.WriteLine($"  tap {i} (frame {s.taps[i]}): {tapWins}/{2 * k} shifts win  [{line}]");
+            Console.WriteLine($"  tap {i} (frame {s.taps[i]}{(i == 0 ? ", start" : "")}): {mine.Count(x => x.Wins)}/{mine.Count} shifts win  [{line}]");
         }
-        Console.WriteLine($"  level {level}: {wins}/{total} shifted variants win (±{k} frames)");
+        Console.WriteLine($"  level {level}: {shifts.Count(x => x.Wins)}/{shifts.Count} shifted variants win (±{k} frames)");
+    }
+
+    /// <summary>A replay of the recorded solution: the map, the ball's path (on past the win for the
+    /// frames verify checks), where the ball was at each jump tap, and how the attempt ended.</summary>
+    public sealed record Followed(LevelMap Map, List<Vector2> Path, List<Vector2> TapPoints, RunOutcome Outcome);
+
+    public static Followed Follow(string content, int level)
+    {
+        var s = LevelSolution.Load(LevelSolution.PathFor(content, level));
+        using var run = new LevelRun(level, content, Scratch, s.seed);
+        var path = new List<Vector2>();
+        var tapPoints = new List<Vector2>();
+        var jumpTaps = new HashSet<int>(s.taps.Skip(1));
+        var outcome = run.Play(s.taps, Math.Max(MaxFrames, s.wonAtFrame + 100), r =>
+        {
+            if (r.BallPosition is not Vector2 p) return;
+            path.Add(p);
+            if (jumpTaps.Contains(r.Frame - 1)) tapPoints.Add(p);
+        });
+        for (int i = 0; outcome == RunOutcome.Won && i < AfterWin && run.BallPosition is Vector2; i++)
+        {
+            run.Step();
+            if (run.BallPosition is Vector2 p) path.Add(p);
+        }
+        return new Followed(run.Map, path, tapPoints, outcome);
     }
 
     public static int Trace(string content, int level, int[]? taps, string? svgPath, int every)

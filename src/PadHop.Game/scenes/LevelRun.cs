@@ -108,3 +108,44 @@ public sealed class LevelRun : IDisposable
         Config.ResetToProcessDefaults();
     }
 }
+
+/// <summary>Replays of a recorded solution: whether it wins, and whether a finger a frame or a few
+/// early or late still wins.</summary>
+public static class LevelReplay
+{
+    /// <summary>Frames (3 s) played on after a win: the won ball must still be there at the end.</summary>
+    public const int AfterWin = 150;
+
+    /// <summary>Plays <paramref name="taps"/>: the frame of the win when the level is won and the ball is
+    /// still there <see cref="AfterWin"/> frames later, otherwise null.</summary>
+    public static int? WinFrame(string contentRoot, string dataDir, int level, IReadOnlyList<int> taps, int seed, int maxFrames)
+    {
+        using var run = new LevelRun(level, contentRoot, dataDir, seed);
+        if (run.Play(taps.ToArray(), maxFrames) != RunOutcome.Won) return null;
+        int wonAt = run.Frame;
+        for (int i = 0; i < AfterWin && run.Ball != null; i++) run.Step();
+        return run.Ball != null ? wonAt : null;
+    }
+
+    /// <summary>One tap of a solution moved by some frames, and whether the level is still won.</summary>
+    public readonly record struct Shift(int Tap, int Frames, bool Wins);
+
+    /// <summary>Replays the solution with each tap (the start tap too), one at a time, moved by ±1…±k
+    /// frames; a shift that would pass a neighbouring tap counts as lost.</summary>
+    public static List<Shift> Shifts(string contentRoot, string dataDir, LevelSolution solution, int k)
+    {
+        var shifts = new List<Shift>();
+        int maxFrames = Math.Max(4000, solution.wonAtFrame + 100 + k);
+        var t = solution.taps;
+        for (int i = 0; i < t.Length; i++)
+            for (int d = -k; d <= k; d++)
+            {
+                if (d == 0) continue;
+                var taps = (int[])t.Clone();
+                taps[i] += d;
+                bool ordered = taps[i] >= 0 && (i == 0 || taps[i] > taps[i - 1]) && (i + 1 >= taps.Length || taps[i] < taps[i + 1]);
+                shifts.Add(new Shift(i, d, ordered && WinFrame(contentRoot, dataDir, solution.level, taps, solution.seed, maxFrames) != null));
+            }
+        return shifts;
+    }
+}
