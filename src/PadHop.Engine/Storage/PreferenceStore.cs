@@ -244,7 +244,7 @@ public sealed class PreferenceStore
             values = result;
             return null;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException) // a text that is not valid UTF-8 throws the latter
         {
             return e.Message;
         }

@@ -81,6 +81,15 @@ public sealed class TiledMap
     /// <summary>Parses map text; <paramref name="file"/> names it in errors.</summary>
     public static TiledMap Parse(string json, string file)
     {
+        try { return ParseDocument(json, file); }
+        catch (InvalidOperationException e) // a string with half a surrogate pair
+        {
+            throw new LevelFormatException(file, null, "a text in the map is not valid Unicode: " + e.Message, e);
+        }
+    }
+
+    private static TiledMap ParseDocument(string json, string file)
+    {
         JsonDocument doc;
         try
         {

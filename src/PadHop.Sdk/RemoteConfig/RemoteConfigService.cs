@@ -247,7 +247,7 @@ public sealed class RemoteConfigService : IRemoteConfigService
             }
             return values;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException) // a text that is not valid UTF-8 throws the latter
         {
             problem = e.Message;
             return null;
