@@ -25,7 +25,7 @@ public class HostFrameBench
     private long _frame;
 
     /// <summary>The level with the most pieces.</summary>
-    private const int HeaviestLevel = 8;
+    private const int HeaviestLevel = 24;
 
     private static string ContentRoot
     {

@@ -21,7 +21,7 @@ internal static class LevelBenchContent
         }
     }
 
-    public const int HeaviestLevel = 6;
+    public const int HeaviestLevel = 44;
 }
 
 /// <summary>
@@ -185,7 +185,7 @@ public class LevelBuildBench
         _map = GameScenes.LevelMapPath(LevelBenchContent.HeaviestLevel);
         _project = GameScenes.ProjectPath;
         Config.currLevel = LevelBenchContent.HeaviestLevel;
-        _rt.Scenes.Swap("8"); // warm the sprite and sound caches as the game's first load does
+        _rt.Scenes.Swap(LevelBenchContent.HeaviestLevel.ToString(CultureInfo.InvariantCulture)); // warm the sprite and sound caches as the game's first load does
     }
 
     [GlobalCleanup]
@@ -199,5 +199,5 @@ public class LevelBuildBench
     public LevelMap ReadAndCheck() => LevelMapLoader.Load(_map, _project);
 
     [Benchmark(Description = "build the level scene from its map")]
-    public bool BuildScene() => _rt.Scenes.Swap("8");
+    public bool BuildScene() => _rt.Scenes.Swap(LevelBenchContent.HeaviestLevel.ToString(CultureInfo.InvariantCulture));
 }
