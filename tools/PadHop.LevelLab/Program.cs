@@ -13,6 +13,10 @@ using PadHop.LevelLab;
 //                                with any tap moved one frame earlier or later
 //                                (--tolerance K: report every tap shifted by ±1…±K frames)
 //   levellab trace N [--svg F]   print (and draw) the ball's path of the recorded solution or --taps
+//   levellab monkey              random play over the whole game (--minutes M simulated, --seed S,
+//                                --trace F for every action)
+//   levellab soak [N …]          play every level with a solution --loops times (default 5) in one
+//                                process; fails on a level not won, a leak or an error
 //   levellab sheet [--out F]     draw every level and its solution path onto one PNG (docs/levels.png)
 PadHop.Engine.Log.ToConsole = false;
 var content = new Option<string?>("--content") { Description = "Content folder (default: the repository's content/)" };
@@ -52,6 +56,18 @@ var sheetOut = new Option<string>("--out") { Description = "PNG file to write", 
 var sheet = new Command("sheet", "Draw every level with its solution path onto one PNG") { levels, sheetOut };
 sheet.SetAction(r => Sheet.Write(Lab.ContentRoot(r.GetValue(content)), r.GetValue(sheetOut)!, r.GetValue(levels) ?? Array.Empty<int>()));
 root.Subcommands.Add(sheet);
+
+var minutes = new Option<double>("--minutes") { Description = "Simulated minutes to play", DefaultValueFactory = _ => 60 };
+var seed = new Option<int?>("--seed") { Description = "Seed of the run (default: drawn and printed)" };
+var tracePath = new Option<string?>("--trace") { Description = "Write every action of the run to this file" };
+var monkey = new Command("monkey", "Random taps, clicks, Escape and frame times over the whole game; fails on any error or broken invariant") { minutes, seed, tracePath };
+monkey.SetAction(r => Reliability.Monkey(Lab.ContentRoot(r.GetValue(content)), r.GetValue(minutes), r.GetValue(seed), r.GetValue(tracePath)));
+root.Subcommands.Add(monkey);
+
+var loops = new Option<int>("--loops") { Description = "Times each level is played", DefaultValueFactory = _ => 5 };
+var soak = new Command("soak", "Play every level by its recorded solution again and again in one process; fail on a leak or a level not won") { levels, loops };
+soak.SetAction(r => Reliability.Soak(Lab.ContentRoot(r.GetValue(content)), r.GetValue(loops), r.GetValue(levels) ?? Array.Empty<int>()));
+root.Subcommands.Add(soak);
 
 return root.Parse(args).Invoke();
 

@@ -41,8 +41,9 @@ namespace PadHop.Engine;
 public sealed partial class PhysicsWorld2D : IDisposable
 {
     private readonly Runtime _rt;
-    private readonly World _world;
-    private readonly Body _ground;
+    private World _world;
+    private Body _ground;
+    private bool _worldUsed;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _interpolated = new();
     private List<Rigidbody2D> _dirtyBodies = new(), _dirtyBodiesWork = new();
@@ -56,13 +57,23 @@ public sealed partial class PhysicsWorld2D : IDisposable
     internal PhysicsWorld2D(Runtime rt)
     {
         _rt = rt;
-        _world = new World(new AVec(0f, -9.81f));
-        _ground = _world.CreateBody(AVec.Zero, 0f, BodyType.Static);
+        NewLibraryWorld(new AVec(0f, -9.81f));
         Array.Fill(_layerCollides, uint.MaxValue);
-        _world.ContactManager.BeginContact = OnBeginContact;
-        _world.ContactManager.EndContact = OnEndContact;
         _collect = f => { _candidates.Add(f); return true; };
         _pointProxy = new DistanceProxy(new CircleShape(0f, 1f), 0);
+    }
+
+    /// <summary>Starts a new, empty library world. The library keeps state from bodies that have left (its
+    /// proxy ids, and with them the order in which it meets and solves contacts), so a world that has
+    /// emptied (a scene swap) starts afresh: a scene then plays the same however many came before it.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_world), nameof(_ground))]
+    private void NewLibraryWorld(AVec gravity)
+    {
+        _world = new World(gravity);
+        _ground = _world.CreateBody(AVec.Zero, 0f, BodyType.Static);
+        _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.EndContact = OnEndContact;
+        _worldUsed = false;
     }
 
     /// <summary>World gravity (default (0, −9.81)).</summary>
@@ -336,6 +347,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
     /// colliders find their new home, then colliders; repeats while that uncovers more work.</summary>
     private void Flush()
     {
+        if (_worldUsed && _bodies.Count == 0 && _hinges.Count == 0) NewLibraryWorld(_world.Gravity);
         for (int round = 0; round < 16 && (_dirtyBodies.Count > 0 || _dirtyColliders.Count > 0); round++)
         {
             if (_dirtyBodies.Count > 0)
@@ -368,6 +380,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         var t = rb.transform;
         var p = t.position;
         var body = _world.CreateBody(new AVec(p.X, p.Y), t.rotation * Mathf.Deg2Rad, ToLibrary(rb.bodyType));
+        _worldUsed = true;
         var h = new PhysicsBody(body, t, rb);
         rb._handle = h;
         _bodies.Add(h);
@@ -448,6 +461,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         var t = c.transform;
         var p = t.position;
         var body = _world.CreateBody(new AVec(p.X, p.Y), t.rotation * Mathf.Deg2Rad, BodyType.Static);
+        _worldUsed = true;
         var h = new PhysicsBody(body, t, null);
         _bodies.Add(h);
         h.MarkSynced(resetInterpolation: true);

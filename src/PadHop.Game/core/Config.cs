@@ -63,6 +63,11 @@ public static class Config
     /// <summary>Fired when the player selects another ball skin.</summary>
     public static event Action OnChangeBallSelect = delegate { };
 
+    /// <summary>Handlers on <see cref="OnChangeCoin"/>, <see cref="OnChangeGift"/> and <see cref="OnChangeBallSelect"/>,
+    /// each counting its empty default handler: a screen that subscribes must let go when it goes.</summary>
+    public static (int Coin, int Gift, int BallSelect) SubscriberCounts =>
+        (OnChangeCoin.GetInvocationList().Length, OnChangeGift.GetInvocationList().Length, OnChangeBallSelect.GetInvocationList().Length);
+
     private static List<Color> DefaultColors() => new()
     {
         Color.FromBytes(219, 216, 185),

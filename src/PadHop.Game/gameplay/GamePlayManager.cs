@@ -74,9 +74,12 @@ public class GamePlayManager : Behaviour
         GameLevelManager.Ins.SetBallJump();
     }
 
-    /// <summary>The pause button's click has played out: hide it and open the pause popup.</summary>
+    /// <summary>The pause button's click has played out: hide it and open the pause popup — while the
+    /// attempt runs. Once it has ended the result popups take over (a win has already moved the current
+    /// level on, so the pause popup's Restart would replay this level under the next one's number).</summary>
     public void TouchPause()
     {
+        if (Config.currGameState is not (Config.GAME_STATE.START or Config.GAME_STATE.PLAYING)) return;
         var open = LevelFlowHooks.OpenPausePopup;
         if (open == null) return; // no pause popup in this build: keep the button
         btnPause.gameObject.SetActive(false);

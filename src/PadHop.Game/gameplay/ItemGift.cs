@@ -23,7 +23,8 @@ public class ItemGift : Behaviour
         seq.Insert(at, transform.PunchRotation(20f, d, 10, 2f).SetRelative());
         int n = Rng.Range(3, 6);
         seq.Insert(at + d, transform.TweenScale(new Vector3(0.2f, 0.2f, 0.2f), 0.2f).SetRelative().SetEase(Ease.Linear).SetLoops(n, LoopType.Yoyo));
-        seq.SetLoops(-1, LoopType.Restart);
+        // Tied to the pickup, so the endless wiggle ends with its level instead of running on after it.
+        seq.SetLoops(-1, LoopType.Restart).SetTarget(this);
         _sequence = seq;
     }
 
