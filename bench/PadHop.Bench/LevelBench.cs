@@ -21,20 +21,27 @@ internal static class LevelBenchContent
         }
     }
 
-    public const int HeaviestLevel = 44;
+    /// <summary>The heaviest level of the first eight built (44, once level 6) and the heaviest of all
+    /// eighty by the cost of a frame (58: eight hinged door leaves, five doors).</summary>
+    public const int HeaviestOfTheFirst = 44, HeaviestLevel = 58;
 }
 
 /// <summary>
-/// One frame of the heaviest level through the whole runtime (behaviours, routines, tweens, UI input,
+/// One frame of a heavy level through the whole runtime (behaviours, routines, tweens, UI input,
 /// the physics bridge and its messages) against the bare physics step of the same geometry built
-/// directly in the physics library. The level is played to the moment the player must tap: the ball
-/// has been thrown, teleported and waits on its pad, the gate leaves hang open, the rotators turn.
+/// directly in the physics library, for the heaviest of the first eight levels and the heaviest of
+/// all. The level is played from its start tap to a little before its last tap, and 200 frames on
+/// without jumping: in level 44 the ball has been thrown, teleported and waits on its pad, the gate
+/// leaves hang open, the rotators turn; in level 58 it rests among its swinging doors.
 /// In both worlds the moving bodies are kept awake, as while they move, so that the frame measured is
 /// one of play and not of a level asleep.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelFrameBench
 {
+    [Params(LevelBenchContent.HeaviestOfTheFirst, LevelBenchContent.HeaviestLevel)]
+    public int Level { get; set; }
+
     private LevelRun _run = null!;
     private World _world = null!;
     private readonly List<(Body Body, float Speed)> _turning = new();
@@ -45,11 +52,13 @@ public class LevelFrameBench
     {
         Log.ToConsole = false;
         _data = Path.Combine(Path.GetTempPath(), "padhop-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        _run = new LevelRun(LevelBenchContent.HeaviestLevel, LevelBenchContent.Root, _data);
-        var solution = LevelSolution.Load(LevelSolution.PathFor(LevelBenchContent.Root, LevelBenchContent.HeaviestLevel));
+        _run = new LevelRun(Level, LevelBenchContent.Root, _data);
+        var solution = LevelSolution.Load(LevelSolution.PathFor(LevelBenchContent.Root, Level));
         // Up to the last tap's landing: the start tap, the throw, the portal, the rest on the pad.
         _run.Play(new[] { solution.taps[0] }, solution.taps[^1] - 5);
         for (int i = 0; i < 200; i++) _run.Step();
+        if (_run.Ball == null || _run.State != Config.GAME_STATE.PLAYING)
+            throw new InvalidOperationException($"level {Level}: the ball is not in play at the measured moment ({_run.State})");
         foreach (var body in EngineObject.FindObjectsOfType<Rigidbody2D>())
             if (body._handle?.Body is Body b) { b.SleepingAllowed = false; b.Awake = true; }
         _world = RawWorld(_run);
