@@ -19,8 +19,8 @@ bdn() { # bdn NAME FILTER... : one BenchmarkDotNet run, its summary rows kept in
   (cd bench/PadHop.Bench && dotnet run --no-build -c Release -- --filter "$@" --job "$job" --inProcess) >"$out/$name.log" 2>&1
   grep -E "^\| " "$out/$name.log" >"$out/$name" || { cat "$out/$name.log"; exit 1; }
 }
-col() { # col FILE ROW-PATTERN COLUMN-NAME: a column of a BenchmarkDotNet summary row
-  awk -F'|' -v pat="$2" -v name="$3" 'NR==1{for(i=1;i<=NF;i++){h=$i;gsub(/^ +| +$/,"",h);if(h==name)c=i}} $0~pat{v=$c;gsub(/^ +| +$/,"",v);print v;exit}' "$1"
+col() { # col FILE ROW-PATTERN COLUMN-NAME: a column of a BenchmarkDotNet summary row (under its own header)
+  awk -F'|' -v pat="$2" -v name="$3" '/^\| Method /{c=0;for(i=1;i<=NF;i++){h=$i;gsub(/^ +| +$/,"",h);if(h==name)c=i};next} $0~pat&&c{v=$c;gsub(/^ +| +$/,"",v);print v;exit}' "$1"
 }
 
 echo "measuring (BenchmarkDotNet job: $job)…" >&2
@@ -46,8 +46,9 @@ printf '| figure | asked | measured |\n|---|---|---|\n'
 printf '| runtime frame, 1,000 updating behaviours ÷ 1,000 plain virtual calls | ≤ 2 | %s |\n' "$(col "$out/frame" "FrameWithBehaviours " Ratio)"
 printf '| managed bytes per frame, 1,000 behaviours + 1,000 tweens | 0 | %s |\n' "$(col "$out/frame" "FrameWithBehavioursAndTweens" Allocated)"
 printf '| physics bridge step ÷ raw physics step, level-sized scene | ≤ 1.3 | %s |\n' "$(col "$out/physics" "Bridge" Ratio)"
-printf '| heaviest level frame through the runtime ÷ raw physics step of its geometry | ≤ 1.3 | %s |\n' "$(col "$out/level" "through the runtime" Ratio)"
-printf '| building the heaviest level scene ÷ a third of a 16.7 ms frame | ≤ 1 | %s ms / 5.57 ms |\n' "$(col "$out/level" "build the level scene" Mean)"
+printf '| level frame through the runtime ÷ raw physics step of its geometry, level 44 (heaviest of the first eight) | ≤ 1.3 | %s |\n' "$(col "$out/level" "through the runtime. [|] 44 " Ratio)"
+printf '| the same, level 58 (heaviest of all eighty) | ≤ 1.3 | %s |\n' "$(col "$out/level" "through the runtime. [|] 58 " Ratio)"
+printf '| building the heaviest level scene (58) ÷ a third of a 16.7 ms frame | ≤ 1 | %s ms / 5.57 ms |\n' "$(col "$out/level" "build the level scene" Mean)"
 printf '| start to first presented frame ÷ bare window (median of 16 pairs) | ≤ 1.5 | %s |\n' "$start"
 printf '| busiest screen frame CPU ÷ 16.7 ms, median / p99 | ≤ 0.25 / 0.5 | %s |\n' "${budget/ / \/ }"
 printf '| managed bytes per frame, busiest screen, steady state | 0 | %s |\n' "$bytes"
