@@ -17,7 +17,7 @@ internal static class Sheet
     {
         var list = levels.Length > 0 ? levels : Enumerable.Range(1, Config.MAX_LEVEL).Where(n => File.Exists(LevelSolution.PathFor(content, n))).ToArray();
         if (list.Length == 0) { Console.WriteLine("no level with a recorded solution"); return 1; }
-        var first = Lab.Follow(content, list[0]).Map;
+        var first = LevelMapLoader.Load(GameMapPath(content, list[0]), Path.Combine(content, "levels", "padhop.tiled-project"));
         int cw = (int)MathF.Ceiling(first.Size.X * K), ch = (int)MathF.Ceiling(first.Size.Y * K);
         int rows = (list.Length + Cols - 1) / Cols;
         int width = Gap + Cols * (cw + Gap), height = Gap + rows * (ch + Label + Gap);
@@ -31,11 +31,14 @@ internal static class Sheet
         int failed = 0;
         for (int i = 0; i < list.Length; i++)
         {
-            var run = Lab.Follow(content, list[i]);
+            bool solved = File.Exists(LevelSolution.PathFor(content, list[i]));
+            var run = solved
+                ? Lab.Follow(content, list[i])
+                : new Lab.Followed(LevelMapLoader.Load(GameMapPath(content, list[i]), Path.Combine(content, "levels", "padhop.tiled-project")), new(), new(), RunOutcome.Lost);
             float x0 = Gap + i % Cols * (cw + Gap), y0 = Gap + i / Cols * (ch + Label + Gap);
             bool won = run.Outcome == RunOutcome.Won;
             if (!won) failed++;
-            canvas.DrawText($"{list[i]}" + (won ? "" : "  not won"), x0, y0 + 25, SKTextAlign.Left, font, won ? ink : bad);
+            canvas.DrawText($"{list[i]}" + (won ? "" : solved ? "  not won" : "  no solution"), x0, y0 + 25, SKTextAlign.Left, font, won ? ink : bad);
             canvas.Save();
             canvas.Translate(x0, y0 + Label);
             canvas.ClipRect(new SKRect(0, 0, cw, ch));
@@ -48,6 +51,8 @@ internal static class Sheet
         Console.WriteLine($"drew {list.Length} levels into {outPath} ({width}×{height})" + (failed > 0 ? $", {failed} not won" : ""));
         return failed == 0 ? 0 : 1;
     }
+
+    private static string GameMapPath(string content, int level) => Path.Combine(content, "levels", level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmj");
 
     private static SKColor Colour(LevelObject o) => o.ClassName switch
     {
