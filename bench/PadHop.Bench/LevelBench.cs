@@ -29,17 +29,19 @@ internal static class LevelBenchContent
 /// <summary>
 /// One frame of a heavy level through the whole runtime (behaviours, routines, tweens, UI input,
 /// the physics bridge and its messages) against the bare physics step of the same geometry built
-/// directly in the physics library, for the heaviest of the first eight levels and the heaviest of
-/// all. The level is played from its start tap to a little before its last tap, and 200 frames on
-/// without jumping: in level 44 the ball has been thrown, teleported and waits on its pad, the gate
-/// leaves hang open, the rotators turn; in level 58 it rests among its swinging doors.
+/// directly in the physics library, for the heaviest of the first eight levels. The level is played
+/// from its start tap to a little before its last tap, and 200 frames on without jumping: in level 44
+/// the ball has been thrown, teleported and waits on its pad, the gate leaves hang open, the rotators
+/// turn.
 /// In both worlds the moving bodies are kept awake, as while they move, so that the frame measured is
 /// one of play and not of a level asleep.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelFrameBench
 {
-    [Params(LevelBenchContent.HeaviestOfTheFirst, LevelBenchContent.HeaviestLevel)]
+    // Level 58, the heaviest of all, is not measured here: over the millions of frames a run takes its
+    // resting ball is at last pushed onto spikes and the frame measured becomes the lose popup's.
+    [Params(LevelBenchContent.HeaviestOfTheFirst)]
     public int Level { get; set; }
 
     private LevelRun _run = null!;
@@ -86,8 +88,8 @@ public class LevelFrameBench
 
     /// <summary>The level's geometry in the physics library, in the pose the runtime's level has reached:
     /// static shapes for walls, pads and every trigger zone (sensors), the ball and the hinged parts
-    /// where they are now (the parts on revolute joints with their current limits and motors), the turning bars
-    /// as static shapes turned each step.</summary>
+    /// where they are now (the parts on revolute joints as the level made them: pivots, reference angles,
+    /// limits and motors), the turning bars as static shapes turned each step.</summary>
     private World RawWorld(LevelRun run)
     {
         var map = run.Map;
@@ -115,17 +117,20 @@ public class LevelFrameBench
                     var t = live!;
                     var b = world.CreateBody(new AVec(t.position.X, t.position.Y), t.rotation * MathF.PI / 180f, BodyType.Dynamic);
                     b.CreateRectangle(o.Size.X, o.Size.Y, 1, AVec.Zero);
-                    var a = o.Ref("anchor")!.Position;
-                    var hinge = go!.GetComponent<HingeJoint2D>()!;
-                    var j = new RevoluteJoint(ground, b, new AVec(a.X, a.Y), true) { LimitEnabled = hinge.useLimits };
-                    float lo = MathF.Min(hinge.limits.min, hinge.limits.max), hi = MathF.Max(hinge.limits.min, hinge.limits.max);
-                    // Limits count from the pose the joint was made in; this joint starts at the current angle.
-                    float now = hinge.jointAngle;
-                    j.SetLimits((lo - now) * MathF.PI / 180f, (hi - now) * MathF.PI / 180f);
-                    // Motors too (doors and rotating pieces drive their parts), as the bridge sets them.
-                    j.MaxMotorTorque = hinge.motor.maxMotorTorque;
-                    j.MotorSpeed = hinge.motor.motorSpeed * MathF.PI / 180f;
-                    j.MotorEnabled = hinge.useMotor;
+                    // The joint the level made, when the part was still in its map pose: the same pivot in
+                    // the part's frame, reference angle, limits and motor (doors and rotating pieces drive
+                    // their parts). A joint made afresh about the pivot at the part's current, turned pose
+                    // lies a rounding error off the game's: its hanging gate leaves come to rest on their
+                    // limits, where the game's touch and leave them step after step, and the solver runs
+                    // another path than in the game.
+                    var made = go!.GetComponent<HingeJoint2D>()!._joint
+                        ?? throw new InvalidOperationException($"level {Level}: hinge part {o.Id} has no joint");
+                    var j = new RevoluteJoint(ground, b, made.LocalAnchorA, made.LocalAnchorB) { ReferenceAngle = made.ReferenceAngle };
+                    j.SetLimits(made.LowerLimit, made.UpperLimit);
+                    j.LimitEnabled = made.LimitEnabled;
+                    j.MaxMotorTorque = made.MaxMotorTorque;
+                    j.MotorSpeed = made.MotorSpeed;
+                    j.MotorEnabled = made.MotorEnabled;
                     world.Add(j);
                     break;
                 }

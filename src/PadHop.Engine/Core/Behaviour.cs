@@ -32,7 +32,11 @@ public abstract class Behaviour : Component
     internal int _updateSlot = -1, _fixedSlot = -1, _lateSlot = -1;
     internal readonly HookMask _hooks;
 
-    protected Behaviour() { _hooks = HookMask.For(GetType()); }
+    protected Behaviour()
+    {
+        _hooks = HookMask.For(GetType());
+        _receivesTriggerStay = _hooks.TriggerStay;
+    }
 
     /// <summary>Enabled behaviours get OnEnable and the per-frame hooks while their object is active.</summary>
     public bool enabled
@@ -88,24 +92,25 @@ public abstract class Behaviour : Component
     }
 }
 
-/// <summary>Which per-frame hooks a behaviour type overrides; computed once per type.</summary>
+/// <summary>Which per-frame hooks (and the per-step trigger stay) a behaviour type overrides; computed once per type.</summary>
 internal readonly struct HookMask
 {
-    public readonly bool Update, FixedUpdate, LateUpdate;
+    public readonly bool Update, FixedUpdate, LateUpdate, TriggerStay;
     private static readonly ConcurrentDictionary<Type, HookMask> Cache = new();
 
     private HookMask(Type t)
     {
-        Update = Overrides(t, nameof(Behaviour.Update));
-        FixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate));
-        LateUpdate = Overrides(t, nameof(Behaviour.LateUpdate));
+        Update = Overrides(t, nameof(Behaviour.Update), Type.EmptyTypes);
+        FixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate), Type.EmptyTypes);
+        LateUpdate = Overrides(t, nameof(Behaviour.LateUpdate), Type.EmptyTypes);
+        TriggerStay = Overrides(t, nameof(Behaviour.OnTriggerStay2D), new[] { typeof(Collider2D) });
     }
 
     public static HookMask For(Type t) => Cache.GetOrAdd(t, static x => new HookMask(x));
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides(Type t, string method, Type[] parameters)
     {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

@@ -11,6 +11,9 @@ public abstract class Component : EngineObject
     internal bool _live;
     /// <summary>Added inside a builder and not yet awoken.</summary>
     internal bool _pendingBuild;
+    /// <summary>A behaviour whose type overrides OnTriggerStay2D: the physics bridge calls only those
+    /// every step, without looking at the other components.</summary>
+    internal bool _receivesTriggerStay;
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object");

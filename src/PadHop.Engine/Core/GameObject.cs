@@ -16,7 +16,17 @@ public sealed class GameObject : EngineObject
     /// <summary>"Untagged" unless set.</summary>
     public string tag { get; set; } = "Untagged";
     /// <summary>Physics layer index, 0..31.</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            transform._physicsWatcher?.OnWatchedChange();
+        }
+    }
+    private int _layer;
     public Transform transform { get; }
 
     public GameObject(string name = "GameObject") : this(name, new Transform()) { }

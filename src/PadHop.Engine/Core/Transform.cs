@@ -25,6 +25,10 @@ public class Transform : Component
     /// <summary>Bumped every time this transform's world pose may have changed.</summary>
     public int WorldVersion { get; private set; }
 
+    /// <summary>The physics world that has a body or collider following this transform; told when the
+    /// pose (or the object's layer) changes, so that it only looks for moved bodies when something moved.</summary>
+    internal PhysicsWorld2D? _physicsWatcher;
+
     public Transform? parent
     {
         get => _parent;
@@ -165,6 +169,7 @@ public class Transform : Component
     {
         _dirty = true;
         WorldVersion++;
+        _physicsWatcher?.OnWatchedChange();
         var kids = _children;
         for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
         OnTransformChanged();

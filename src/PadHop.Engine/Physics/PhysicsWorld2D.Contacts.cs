@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Vector2 = System.Numerics.Vector2;
 
@@ -147,7 +148,8 @@ public sealed partial class PhysicsWorld2D
             try
             {
                 // Messages recorded while delivering (a body switched off in a handler) join this round.
-                for (int i = 0; i < _events.Count; i++) Deliver(_events[i]);
+                // Read in place: a handler that records more may move the list, not what was read.
+                for (int i = 0; i < _events.Count; i++) Deliver(in CollectionsMarshal.AsSpan(_events)[i]);
             }
             finally
             {
@@ -186,8 +188,11 @@ public sealed partial class PhysicsWorld2D
         if (receiver == null || receiver.IsDestroyed) return;
         var comps = receiver.ComponentsRaw;
         int n = comps.Count;
+        bool stay = kind == EventKind.TriggerStay;
         for (int i = 0; i < n && i < comps.Count; i++)
         {
+            // Stays come every step: only behaviours that override the empty default are called.
+            if (stay && !comps[i]._receivesTriggerStay) continue;
             if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
             try
             {

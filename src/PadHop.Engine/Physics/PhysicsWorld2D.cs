@@ -53,6 +53,8 @@ public sealed partial class PhysicsWorld2D : IDisposable
     private readonly uint[] _layerCollides = new uint[PhysicsLayers.Count];
     private bool _busy, _disposed;
     private int _stepIndex;
+    /// <summary>A transform or layer that a body or collider follows changed since the last pre-step.</summary>
+    private bool _watchedChanged = true;
 
     internal PhysicsWorld2D(Runtime rt)
     {
@@ -152,23 +154,34 @@ public sealed partial class PhysicsWorld2D : IDisposable
         DispatchEvents();
     }
 
+    /// <summary>A followed transform moved or a followed object changed layer (see <see cref="Transform.MarkDirty"/>).</summary>
+    internal void OnWatchedChange() => _watchedChanged = true;
+
     private void PreStep(float dt)
     {
+        // Moved transforms and changed layers are looked for only when one of them changed since the
+        // last step: a level at rest does not walk all its bodies and colliders.
+        bool sync = _watchedChanged;
+        _watchedChanged = false;
         var bodies = _bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
             var h = bodies[i];
+            var rb = h.Rigidbody;
+            if (!sync && rb == null) continue;
             var b = h.Body;
             if (!b.Enabled) continue;
-            if (h.Transform.WorldVersion != h.SyncedVersion) TeleportFromTransform(h);
-            var cols = h.Colliders;
-            for (int k = 0; k < cols.Count; k++)
+            if (sync)
             {
-                var c = cols[k];
-                if (c._gameObject!.layer != c._layer) ApplyFilter(c, c._fixture!);
-                if (c.transform.WorldVersion != c._syncedVersion) CheckGeometry(c, h);
+                if (h.Transform.WorldVersion != h.SyncedVersion) TeleportFromTransform(h);
+                var cols = h.Colliders;
+                for (int k = 0; k < cols.Count; k++)
+                {
+                    var c = cols[k];
+                    if (c._gameObject!.layer != c._layer) ApplyFilter(c, c._fixture!);
+                    if (c.transform.WorldVersion != c._syncedVersion) CheckGeometry(c, h);
+                }
             }
-            var rb = h.Rigidbody;
             if (rb == null || b.BodyType == BodyType.Static) continue;
             if (rb._hasMovePosition)
             {
@@ -381,6 +394,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         var p = t.position;
         var body = _world.CreateBody(new AVec(p.X, p.Y), t.rotation * Mathf.Deg2Rad, ToLibrary(rb.bodyType));
         _worldUsed = true;
+        t._physicsWatcher = this;
         var h = new PhysicsBody(body, t, rb);
         rb._handle = h;
         _bodies.Add(h);
@@ -462,6 +476,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         var p = t.position;
         var body = _world.CreateBody(new AVec(p.X, p.Y), t.rotation * Mathf.Deg2Rad, BodyType.Static);
         _worldUsed = true;
+        t._physicsWatcher = this;
         var h = new PhysicsBody(body, t, null);
         _bodies.Add(h);
         h.MarkSynced(resetInterpolation: true);
@@ -493,6 +508,7 @@ public sealed partial class PhysicsWorld2D : IDisposable
         c._proxy = new DistanceProxy(shape, 0);
         c._shapeMatrix = m;
         c._syncedVersion = c.transform.WorldVersion;
+        c.transform._physicsWatcher = this;
         h.Colliders.Add(c);
         ApplyFilter(c, f);
         ApplyMaterial(c);

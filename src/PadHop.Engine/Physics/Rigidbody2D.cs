@@ -137,7 +137,10 @@ public sealed class Rigidbody2D : Component
         {
             if (_simulated == value) return;
             _simulated = value;
-            if (B != null) B.Enabled = value;
+            if (B == null) return;
+            B.Enabled = value;
+            // A body that was out of the simulation did not follow its transform: look again.
+            if (value) _world!.OnWatchedChange();
         }
     }
 

@@ -39,6 +39,7 @@ public sealed class Canvas : Behaviour
     private Camera? _inCamera;
     private Vector3 _inCameraPosition;
     private float _inCameraRotation, _inCameraSize;
+    private int _inCameraVersion;
 
     private Camera? _worldCamera;
     private float _planeDistance = 100f;
@@ -117,19 +118,27 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Lays the root rect out for the current screen and camera (no-op when nothing changed).</summary>
-    internal void Drive()
+    internal void Drive() => Drive(Screen.width, Screen.height);
+
+    /// <summary>As <see cref="Drive()"/>, for a screen of <paramref name="w"/> × <paramref name="h"/> pixels.</summary>
+    internal void Drive(int w, int h)
     {
         if (_renderMode == RenderMode.WorldSpace || !isActiveAndEnabled) return;
-        var rt = transform as RectTransform;
-        if (rt == null) return;
-        int w = Screen.width, h = Screen.height;
         var cam = EffectiveCamera;
         // What the layout is made from: the screen, the camera's pose and size (and the scaler and this
         // canvas's settings, whose setters force a new drive). Unchanged inputs, unchanged layout.
-        var camPos = cam != null ? cam.transform.position : default;
-        float camRot = cam != null ? cam.transform.rotation : 0f, camSize = cam != null ? cam.orthographicSize : 0f;
-        if (_driven && w == _inWidth && h == _inHeight && ReferenceEquals(cam, _inCamera)
-            && camPos == _inCameraPosition && camRot == _inCameraRotation && camSize == _inCameraSize) return;
+        // A camera transform whose version has not moved has not moved.
+        var ct = cam?.transform;
+        int camVersion = ct != null ? ct.WorldVersion : 0;
+        float camSize = cam != null ? cam.orthographicSize : 0f;
+        bool same = _driven && w == _inWidth && h == _inHeight && ReferenceEquals(cam, _inCamera) && camSize == _inCameraSize;
+        if (same && camVersion == _inCameraVersion) return;
+        var camPos = ct != null ? ct.position : default;
+        float camRot = ct != null ? ct.rotation : 0f;
+        _inCameraVersion = camVersion;
+        if (same && camPos == _inCameraPosition && camRot == _inCameraRotation) return;
+        var rt = transform as RectTransform;
+        if (rt == null) return;
         _inWidth = w; _inHeight = h; _inCamera = cam; _inCameraPosition = camPos; _inCameraRotation = camRot; _inCameraSize = camSize;
         float k = scaleFactor;
         if (!(k > 0)) k = 1f;
@@ -145,11 +154,9 @@ public sealed class Canvas : Behaviour
         {
             // The canvas fills the camera's view: its height in canvas units spans 2 × orthographic size.
             float unitsPerCanvasUnit = cam.orthographicSize * 2f / size.Y;
-            var ct = cam.transform;
-            var cp = ct.position;
-            pos = new Vector3(cp.X, cp.Y, cp.Z + planeDistance);
+            pos = new Vector3(camPos.X, camPos.Y, camPos.Z + planeDistance);
             scale = new Vector3(unitsPerCanvasUnit, unitsPerCanvasUnit, unitsPerCanvasUnit);
-            rot = ct.rotation;
+            rot = camRot;
         }
         if (_driven && size == _drivenSize && pos == _drivenPosition && scale == _drivenScale && rot == _drivenRotation) return;
         _driven = true;

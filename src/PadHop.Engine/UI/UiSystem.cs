@@ -142,7 +142,9 @@ public sealed class UiSystem
 
     private void DriveCanvases()
     {
-        for (int i = 0; i < _canvases.Count; i++) _canvases[i].Drive();
+        if (_canvases.Count == 0) return;
+        int w = Screen.width, h = Screen.height;
+        for (int i = 0; i < _canvases.Count; i++) _canvases[i].Drive(w, h);
     }
 
     private void SortCanvases()

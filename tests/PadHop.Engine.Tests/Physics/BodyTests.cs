@@ -162,6 +162,31 @@ public class BodyTests : IDisposable
     }
 
     [Fact]
+    public void InAResting_Scene_AMovedParentMovesItsCollider_AndABodyMovedWhileOutOfTheSimulationComesBackThere()
+    {
+        var holder = GameObject.Create("holder", null);
+        var wall = Box("wall", Vector2.Zero, new Vector2(1, 1), parent: holder.transform);
+        var crate = Ball("crate", new Vector2(5, 0));
+        var rb = crate.Rb();
+        rb.gravityScale = 0;
+        _t.Steps(10); // nothing moves from here on
+
+        holder.transform.position = new Vector3(0, 3, 0);
+        _t.Steps(1);
+        Assert.Equal(wall, Physics2D.OverlapPoint(new Vector2(0, 3)));
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
+
+        rb.simulated = false;
+        crate.transform.position = new Vector3(5, 3, 0);
+        _t.Steps(3);
+        rb.simulated = true;
+        _t.Steps(1);
+        Assert.Equal(new Vector2(5, 3), rb.position);
+        Assert.Equal(crate.GetComponent<CircleCollider2D>(), Physics2D.OverlapPoint(new Vector2(5, 3)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(5, 0)));
+    }
+
+    [Fact]
     public void PositionWrites_TeleportTheBody_KeepingVelocity_AndChildCollidersFollowTheirBody()
     {
         var ball = Ball("ball", Vector2.Zero);
