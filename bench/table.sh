@@ -47,7 +47,7 @@ printf '| runtime frame, 1,000 updating behaviours ÷ 1,000 plain virtual calls 
 printf '| managed bytes per frame, 1,000 behaviours + 1,000 tweens | 0 | %s |\n' "$(col "$out/frame" "FrameWithBehavioursAndTweens" Allocated)"
 printf '| physics bridge step ÷ raw physics step, level-sized scene | ≤ 1.3 | %s |\n' "$(col "$out/physics" "Bridge" Ratio)"
 printf '| level frame through the runtime ÷ raw physics step of its geometry, level 44 (heaviest of the first eight) | ≤ 1.3 | %s |\n' "$(col "$out/level" "through the runtime. [|] 44 " Ratio)"
-printf '| building the heaviest level scene (58) ÷ a third of a 16.7 ms frame | ≤ 1 | %s ms / 5.57 ms |\n' "$(col "$out/level" "build the level scene" Mean)"
+printf '| building the heaviest level scene (58) ÷ a third of a 16.7 ms frame | ≤ 1 | %s / 5.57 ms |\n' "$(col "$out/level" "build the level scene" Mean)"
 printf '| start to first presented frame ÷ bare window (median of 16 pairs) | ≤ 1.5 | %s |\n' "$start"
 printf '| busiest screen frame CPU ÷ 16.7 ms, median / p99 | ≤ 0.25 / 0.5 | %s |\n' "${budget/ / \/ }"
 printf '| managed bytes per frame, busiest screen, steady state | 0 | %s |\n' "$bytes"
