@@ -252,7 +252,9 @@ public sealed class LevelSoak : IDisposable
         return GC.GetTotalMemory(true);
     }
 
-    private static void ResetProcessState()
+    /// <summary>Puts the game's process-wide state (settings, hooks, remote tuning, the button lock) back
+    /// to what a fresh process has; the monkey starts from it too.</summary>
+    internal static void ResetProcessState()
     {
         Config.ResetToProcessDefaults();
         ScreenLinks.Clear();

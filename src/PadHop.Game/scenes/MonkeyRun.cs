@@ -641,11 +641,8 @@ public sealed class MonkeyRun : IDisposable
 
     private static void ResetProcessState()
     {
-        Config.ResetToProcessDefaults();
-        ScreenLinks.Clear();
-        LevelFlowHooks.Clear();
-        RemoteTuning.ResetToProcessDefaults();
-        SettingQZUIButton.isClickAvaiable = true;
+        LevelSoak.ResetProcessState();
+        // The monkey drives these clocks from simulated time; give them back the real one.
         AppOpenAdManager.Now = static () => DateTime.Now;
         AnalyticsRevenueAds.Now = static () => DateTime.Now;
     }
