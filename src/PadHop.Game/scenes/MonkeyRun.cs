@@ -609,14 +609,15 @@ public sealed class MonkeyRun : IDisposable
 
     // ------------------------------------------------------------------ determinism
 
-    /// <summary>Waits (at most half a second) until the thread pool is as idle as it was before the run:
+    /// <summary>Waits (at most five seconds: a loaded machine, as when several test projects run at once,
+    /// can hold a file read that long) until the thread pool is as idle as it was before the run:
     /// the game's file reads and checks run there and hand their results to the next frame, so letting
     /// them finish first makes every run see them on the same frame.</summary>
     private void WaitForPool()
     {
         if (BusyPoolThreads() <= _poolBaseline && ThreadPool.PendingWorkItemCount == 0) return;
         var wait = Stopwatch.StartNew();
-        while (wait.ElapsedMilliseconds < 500 && (BusyPoolThreads() > _poolBaseline || ThreadPool.PendingWorkItemCount > 0))
+        while (wait.ElapsedMilliseconds < 5000 && (BusyPoolThreads() > _poolBaseline || ThreadPool.PendingWorkItemCount > 0))
             Thread.Sleep(0);
     }
 
